@@ -1,0 +1,56 @@
+namespace Wakehouse.Engine.Rendering;
+
+public enum PrimitiveMesh
+{
+    Box,
+    Sphere,
+    Plane,
+    Cylinder,
+    Capsule,
+    Cone,
+}
+
+/// <summary>Draws a unit primitive scaled by the object's transform, with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? shared;
+    private bool ownsInstance;
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+
+    /// <summary>Never moves after the scene is built: merged with its material's other static meshes at load.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => shared ??= new Material("Default", Color.White);
+        set
+        {
+            shared = value;
+            ownsInstance = false;
+        }
+    }
+
+    /// <summary>This renderer's own material; the first access makes an instance of the shared one.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsInstance)
+            {
+                shared = SharedMaterial.Clone();
+                ownsInstance = true;
+            }
+            return shared!;
+        }
+        set
+        {
+            shared = value;
+            ownsInstance = true;
+        }
+    }
+
+    protected internal override void OnEnable() => Host.Rendering.Add(this);
+    protected internal override void OnDisable() => Host.Rendering.Remove(this);
+}
