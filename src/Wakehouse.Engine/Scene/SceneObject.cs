@@ -192,6 +192,14 @@ public sealed class SceneObject
 
     public void Destroy() => Host.Destroy(this);
 
+    internal void SetParentForCreate(SceneObject parent)
+    {
+        if (parent.IsDestroyed) throw new InvalidOperationException($"'{parent.Name}' has been destroyed");
+        Parent = parent;
+        parent.children.Add(this);
+        Transform.ForceStale();
+    }
+
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
     internal void DetachFromParentForDestroy()

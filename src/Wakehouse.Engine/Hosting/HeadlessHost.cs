@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Wakehouse.Engine;
+
+/// <summary>A host without a window: frames of a fixed length, driven by a test, a bot or a benchmark.</summary>
+public sealed class HeadlessHost : GameHost
+{
+    public HeadlessHost(GameHostOptions? options = null) : base(options ?? new GameHostOptions { LogToConsole = false, CaptureLog = true })
+    {
+        Input.Source = SimulatedInput;
+    }
+
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public SimulatedInput SimulatedInput { get; } = new();
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Step(FrameTime);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real (unscaled) frame time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the frame or wall-clock limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 36000, double timeoutSeconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(FrameTime);
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds) return condition();
+        }
+        return condition();
+    }
+}
