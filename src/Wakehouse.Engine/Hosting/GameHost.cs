@@ -39,7 +39,9 @@ public class GameHost : IDisposable
 
         Time = new GameTime();
         Random = new GameRandom(Options.Seed);
-        Localization = LocalizationService.FromFolder(Path.Combine(Options.AssetsDirectory, "localization"), Settings, Log);
+        Localization = Options.AssetsDirectory == null
+            ? new LocalizationService([], Settings)
+            : LocalizationService.FromFolder(Path.Combine(Options.AssetsDirectory, "localization"), Settings, Log);
         Resources = new ResourceRegistry();
         Input = new InputState();
         MainThread = new MainThreadQueue();

@@ -8,8 +8,10 @@ public sealed class GameHostOptions
 
     public int? Seed { get; init; }
 
-    /// <summary>The folder with the localization tables and other assets; the program's own assets/ by default.</summary>
-    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The folder with the localization tables and other assets; the program's own assets/ by default, null for none.</summary>
+    public string? AssetsDirectory { get; init; } = DefaultAssetsDirectory;
+
+    public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public bool LogToConsole { get; init; } = true;
 

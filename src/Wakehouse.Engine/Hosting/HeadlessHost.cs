@@ -5,10 +5,18 @@ namespace Wakehouse.Engine;
 /// <summary>A host without a window: frames of a fixed length, driven by a test, a bot or a benchmark.</summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(GameHostOptions? options = null) : base(options ?? new GameHostOptions { LogToConsole = false, CaptureLog = true })
+    public HeadlessHost(GameHostOptions? options = null) : base(options ?? DefaultOptions())
     {
         Input.Source = SimulatedInput;
     }
+
+    /// <summary>In memory, captured log, the program's assets when it has any (engine tests have none).</summary>
+    public static GameHostOptions DefaultOptions() => new()
+    {
+        LogToConsole = false,
+        CaptureLog = true,
+        AssetsDirectory = Directory.Exists(GameHostOptions.DefaultAssetsDirectory) ? GameHostOptions.DefaultAssetsDirectory : null,
+    };
 
     public float FrameTime { get; set; } = 1f / 60f;
 

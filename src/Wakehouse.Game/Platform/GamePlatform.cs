@@ -1,0 +1,24 @@
+namespace Wakehouse.Game.Platform;
+
+/// <summary>
+/// The outside services the game talks to, supplied by the program that hosts it. Registered with the
+/// host's resources so that every component of a scene, and every scene after a reload, finds the same one.
+/// </summary>
+public sealed class GamePlatform
+{
+    public const string ResourceName = "platform";
+
+    /// <summary>Null until the program supplies one; events then fail and the safe-logging rule logs them.</summary>
+    public IAnalyticsService? Analytics { get; set; }
+
+    public static GamePlatform For(GameHost host)
+    {
+        var platform = host.Resources.Load<GamePlatform>(ResourceName);
+        if (platform != null) return platform;
+        platform = new GamePlatform();
+        host.Resources.Register(ResourceName, platform);
+        return platform;
+    }
+
+    public void Install(GameHost host) => host.Resources.Register(ResourceName, this);
+}
