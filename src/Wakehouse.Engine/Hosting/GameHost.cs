@@ -84,6 +84,9 @@ public class GameHost : IDisposable
     public int ComponentExceptions { get; private set; }
 
     internal SequenceScheduler Sequences { get; }
+
+    /// <summary>True from the start of a frame's step to its end; between frames waits count from the coming frame.</summary>
+    internal bool InFrame => inFrame;
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Running timed sequences of every component.</summary>
