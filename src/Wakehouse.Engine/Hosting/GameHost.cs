@@ -22,10 +22,12 @@ public class GameHost : IDisposable
     private string? pendingScene;
     private int buildDepth;
     private bool inFrame;
+    private readonly Action<Exception> reportServiceException;
 
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
+        reportServiceException = ReportServiceException; // a method group passed each frame would allocate a delegate each frame
         Log = new Log { WriteToConsole = Options.LogToConsole, Capture = Options.CaptureLog };
         if (Options.DataDirectory != null)
         {
@@ -307,7 +309,7 @@ public class GameHost : IDisposable
                 steps++;
             }
 
-            MainThread.Drain(ReportServiceException);
+            MainThread.Drain(reportServiceException);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdate();
             Sequences.RunFramePhase();
