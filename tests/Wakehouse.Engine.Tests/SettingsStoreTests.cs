@@ -105,6 +105,9 @@ public sealed class SettingsStoreTests : IDisposable
         { "too big for 32 bits", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"difficulty\":4294967296}}") },
         { "a nested value", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"difficulty\":{\"a\":1}}}") },
         { "binary garbage", [0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x81] },
+        { "a broken character in a text", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"uP\":\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}}")] },
+        { "half a surrogate pair", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"uP\":\"\\ud800\"}}") },
+        { "a null", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"uP\":null}}") },
     };
 
     [Theory]

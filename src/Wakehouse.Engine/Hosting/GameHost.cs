@@ -295,7 +295,7 @@ public class GameHost : IDisposable
             {
                 if (steps == Time.MaxFixedStepsPerFrame)
                 {
-                    Time.FixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+                    Time.DropFixedBacklog(); // too far behind: drop the backlog rather than spiral
                     break;
                 }
                 Time.FixedAccumulator -= fixedDt;
