@@ -76,20 +76,45 @@ public sealed class DestructionTests
     }
 
     [Fact]
-    public void Destroying_one_component_leaves_its_object_and_stops_its_calls()
+    public void A_component_destroyed_during_a_frame_stays_until_the_end_of_it_and_its_object_lives_on()
     {
         var journal = new List<string>();
         using var host = Hosts.Create(fixedSteps: false);
         var obj = host.CreateObject("Lamp");
-        var probe = obj.AddComponent(new Probe("lamp", journal));
+        var probe = obj.AddComponent(new Probe("lamp", journal) { JournalFrames = false });
+        var sibling = obj.AddComponent(new LateProbe("sibling", journal) { JournalFrames = false });
+        bool seenLaterInFrame = false;
         host.Step();
         journal.Clear();
+        probe.OnUpdate = p => host.Destroy(p);
+        sibling.OnUpdate = s => seenLaterInFrame = s.GetComponent<Probe>() == probe && !probe.IsDestroyed;
 
-        host.Destroy(probe);
         host.Step();
 
+        Assert.True(seenLaterInFrame);
         Assert.Equal(["lamp.OnDisable", "lamp.OnDestroy"], journal);
+        Assert.True(probe.IsDestroyed);
         Assert.False(obj.IsDestroyed);
-        Assert.Null(obj.GetComponent<Probe>());
+        Assert.Same(sibling, obj.GetComponent<Probe>());
+        host.Step();
+        Assert.Equal(2, probe.Updates);
+        Assert.Equal(3, sibling.Updates);
+    }
+
+    [Fact]
+    public void What_an_OnDestroy_destroys_goes_in_the_same_frame()
+    {
+        var journal = new List<string>();
+        using var host = Hosts.Create(fixedSteps: false);
+        var rows = host.CreateObject("Rows");
+        var list = host.CreateObject("List").AddComponent(new Probe("list", journal) { JournalFrames = false });
+        list.OnDestroyed = _ => rows.Destroy();
+        var killer = host.CreateObject("killer").AddComponent(new Probe("killer", journal) { JournalFrames = false });
+        killer.OnUpdate = _ => host.Destroy(list);
+
+        host.Step();
+
+        Assert.True(list.IsDestroyed);
+        Assert.True(rows.IsDestroyed);
     }
 }

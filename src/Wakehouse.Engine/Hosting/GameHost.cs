@@ -16,6 +16,7 @@ public class GameHost : IDisposable
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<string, Func<GameHost, SceneObject?>> scenes = new(StringComparer.Ordinal);
     private readonly List<SceneObject> searchStack = new();
@@ -153,10 +154,20 @@ public class GameHost : IDisposable
         else DestroyNow(obj);
     }
 
-    /// <summary>Removes one component at the end of the frame.</summary>
+    /// <summary>Removes one component at the end of the frame (at once outside a frame).</summary>
     public void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
+        if (inFrame)
+        {
+            if (!pendingComponentDestroy.Contains(component)) pendingComponentDestroy.Add(component);
+        }
+        else DestroyComponentNow(component);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed) return;
         Lifecycle.Destroyed(component);
         component.SceneObjectOrNull?.RemoveComponentEntry(component);
     }
@@ -264,6 +275,7 @@ public class GameHost : IDisposable
         for (int i = roots.Count - 1; i >= 0; i--) DestroyTree(roots[i]);
         roots.Clear();
         pendingDestroy.Clear();
+        pendingComponentDestroy.Clear();
         Sequences.Clear();
         Lifecycle.Clear();
         CurrentScene = name;
@@ -318,12 +330,7 @@ public class GameHost : IDisposable
             Renderer?.Render(this);
             Sequences.RunEndOfFramePhase();
 
-            for (int i = 0; i < pendingDestroy.Count; i++)
-            {
-                pendingDestroy[i].DestroyPending = false;
-                DestroyNow(pendingDestroy[i]);
-            }
-            pendingDestroy.Clear();
+            RunPendingDestruction();
             Lifecycle.Compact();
             Time.EndFrame();
         }
@@ -334,6 +341,22 @@ public class GameHost : IDisposable
             var name = pendingScene;
             pendingScene = null;
             LoadSceneNow(name);
+        }
+    }
+
+    private void RunPendingDestruction()
+    {
+        // An OnDestroy may destroy more; what it destroys goes in this same frame.
+        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
+        {
+            for (int i = 0; i < pendingComponentDestroy.Count; i++) DestroyComponentNow(pendingComponentDestroy[i]);
+            pendingComponentDestroy.Clear();
+            for (int i = 0; i < pendingDestroy.Count; i++)
+            {
+                pendingDestroy[i].DestroyPending = false;
+                DestroyNow(pendingDestroy[i]);
+            }
+            pendingDestroy.Clear();
         }
     }
 
