@@ -16,16 +16,19 @@ public class GameHost : IDisposable
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<string, Func<GameHost, SceneObject?>> scenes = new(StringComparer.Ordinal);
     private readonly List<SceneObject> searchStack = new();
     private string? pendingScene;
     private int buildDepth;
     private bool inFrame;
+    private readonly Action<Exception> reportServiceException;
 
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
+        reportServiceException = ReportServiceException; // a method group passed each frame would allocate a delegate each frame
         Log = new Log { WriteToConsole = Options.LogToConsole, Capture = Options.CaptureLog };
         if (Options.DataDirectory != null)
         {
@@ -86,6 +89,9 @@ public class GameHost : IDisposable
     public int ComponentExceptions { get; private set; }
 
     internal SequenceScheduler Sequences { get; }
+
+    /// <summary>True from the start of a frame's step to its end; between frames waits count from the coming frame.</summary>
+    internal bool InFrame => inFrame;
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Running timed sequences of every component.</summary>
@@ -150,10 +156,20 @@ public class GameHost : IDisposable
         else DestroyNow(obj);
     }
 
-    /// <summary>Removes one component at the end of the frame.</summary>
+    /// <summary>Removes one component at the end of the frame (at once outside a frame).</summary>
     public void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
+        if (inFrame)
+        {
+            if (!pendingComponentDestroy.Contains(component)) pendingComponentDestroy.Add(component);
+        }
+        else DestroyComponentNow(component);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed) return;
         Lifecycle.Destroyed(component);
         component.SceneObjectOrNull?.RemoveComponentEntry(component);
     }
@@ -261,6 +277,7 @@ public class GameHost : IDisposable
         for (int i = roots.Count - 1; i >= 0; i--) DestroyTree(roots[i]);
         roots.Clear();
         pendingDestroy.Clear();
+        pendingComponentDestroy.Clear();
         Sequences.Clear();
         Lifecycle.Clear();
         CurrentScene = name;
@@ -292,7 +309,7 @@ public class GameHost : IDisposable
             {
                 if (steps == Time.MaxFixedStepsPerFrame)
                 {
-                    Time.FixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+                    Time.DropFixedBacklog(); // too far behind: drop the backlog rather than spiral
                     break;
                 }
                 Time.FixedAccumulator -= fixedDt;
@@ -306,7 +323,7 @@ public class GameHost : IDisposable
                 steps++;
             }
 
-            MainThread.Drain(ReportServiceException);
+            MainThread.Drain(reportServiceException);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdate();
             Sequences.RunFramePhase();
@@ -315,12 +332,7 @@ public class GameHost : IDisposable
             Renderer?.Render(this);
             Sequences.RunEndOfFramePhase();
 
-            for (int i = 0; i < pendingDestroy.Count; i++)
-            {
-                pendingDestroy[i].DestroyPending = false;
-                DestroyNow(pendingDestroy[i]);
-            }
-            pendingDestroy.Clear();
+            RunPendingDestruction();
             Lifecycle.Compact();
             Time.EndFrame();
         }
@@ -331,6 +343,22 @@ public class GameHost : IDisposable
             var name = pendingScene;
             pendingScene = null;
             LoadSceneNow(name);
+        }
+    }
+
+    private void RunPendingDestruction()
+    {
+        // An OnDestroy may destroy more; what it destroys goes in this same frame.
+        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
+        {
+            for (int i = 0; i < pendingComponentDestroy.Count; i++) DestroyComponentNow(pendingComponentDestroy[i]);
+            pendingComponentDestroy.Clear();
+            for (int i = 0; i < pendingDestroy.Count; i++)
+            {
+                pendingDestroy[i].DestroyPending = false;
+                DestroyNow(pendingDestroy[i]);
+            }
+            pendingDestroy.Clear();
         }
     }
 

@@ -73,5 +73,15 @@ public sealed class GameTime
 
     internal void ExitFixedStep() => InFixedStep = false;
 
+    /// <summary>
+    /// Forgets the fixed steps a long frame could not catch up on. The fixed clock jumps with them, or it
+    /// would lag game time for good and delays asked for inside a fixed step would end early.
+    /// </summary>
+    internal void DropFixedBacklog()
+    {
+        FixedAccumulator = 0;
+        fixedNow = now;
+    }
+
     internal void EndFrame() => FrameCount++;
 }

@@ -56,7 +56,7 @@ internal sealed class SequenceScheduler
             host.Log.Error($"{owner.GetType().Name} has no operation named '{methodName}' to invoke");
             return;
         }
-        calls.Add(new DelayedCall(owner, method, host.Time.NowPrecise + delay, host.Time.FrameCount + 1));
+        calls.Add(new DelayedCall(owner, method, host.Time.NowPrecise + delay, NextFrame()));
     }
 
     public void CancelInvokes(Component owner)
@@ -133,14 +133,17 @@ internal sealed class SequenceScheduler
                 s.EarliestFrame = inEndOfFrame ? frame + 1 : frame;
                 break;
             case WaitKind.Seconds:
-                s.EarliestFrame = frame + 1;
+                s.EarliestFrame = NextFrame();
                 s.ResumeAt = host.Time.NowPrecise + wait.Duration;
                 break;
             default:
-                s.EarliestFrame = frame + 1;
+                s.EarliestFrame = NextFrame();
                 break;
         }
     }
+
+    // Between frames (scene build, a test, a service) the frame count already names the coming frame.
+    private long NextFrame() => host.InFrame ? host.Time.FrameCount + 1 : host.Time.FrameCount;
 
     private sealed class DelayedCall(Component owner, MethodInfo method, double dueAt, long earliestFrame)
     {
