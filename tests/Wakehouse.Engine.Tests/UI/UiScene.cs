@@ -66,16 +66,17 @@ internal sealed class UiScene : IDisposable
         Click(control.Rect.Center);
     }
 
+    /// <summary>A key down for one frame and up the next, so that taps in a row are separate presses.</summary>
     public void Tap(Key key)
     {
         Input.Tap(key);
-        Host.Step();
+        Host.Step(2);
     }
 
     public void Tap(GamepadButton button)
     {
         Input.Tap(button);
-        Host.Step();
+        Host.Step(2);
     }
 
     public void Dispose() => Host.Dispose();
