@@ -1,10 +1,12 @@
-using Wakehouse.Engine.Rendering;
-
 namespace Wakehouse.Engine.UI;
 
-/// <summary>Something drawn in a UI rectangle.</summary>
+/// <summary>
+/// Something drawn in a UI rectangle. A renderer draws <see cref="UISystem.DrawList"/> in order, each
+/// graphic in <see cref="ScreenRect"/> with <see cref="DrawColor"/>; a graphic whose final alpha is 0 draws nothing.
+/// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>The graphic's own colour; an alpha above 1 draws as 1.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Catches the pointer: a panel with this flag blocks clicks to what lies under it.</summary>
@@ -13,73 +15,32 @@ public abstract class Graphic : Component
     /// <summary>The tint a button or toggle puts on its target graphic.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
-    /// <summary>Alpha of the canvas groups above it, from the last layout pass.</summary>
+    /// <summary>Alpha of the canvas groups above it, multiplied, from the last layout pass.</summary>
     public float GroupAlpha { get; internal set; } = 1f;
 
+    /// <summary>The rectangle of the last layout pass in reference pixels (its own, or its parent's without a rect transform).</summary>
+    public UiRect Rect { get; internal set; }
+
+    /// <summary>The rectangle of the last layout pass in window pixels.</summary>
+    public UiRect ScreenRect { get; internal set; }
+
+    internal bool GroupBlocksRaycasts { get; set; } = true;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Colour alpha, tint alpha and group alpha together, 0 to 1.</summary>
+    public float FinalAlpha => MathUtil.Clamp01(Color.A) * MathUtil.Clamp01(Tint.A) * GroupAlpha;
+
+    /// <summary>The colour to draw with: colour times tint, every channel 0 to 1, alpha <see cref="FinalAlpha"/>.</summary>
+    public Color DrawColor => new(
+        MathUtil.Clamp01(Color.R * Tint.R),
+        MathUtil.Clamp01(Color.G * Tint.G),
+        MathUtil.Clamp01(Color.B * Tint.B),
+        FinalAlpha);
+
     public RectTransform? RectTransform => SceneObject.GetComponent<RectTransform>();
-}
-
-public enum ImageShape
-{
-    Rectangle,
-    RoundedRectangle,
-    Circle,
-    Ring,
-    Arrow,
-}
-
-public sealed class Image : Graphic
-{
-    public Texture? Texture { get; set; }
-    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
-
-    /// <summary>Outline colour; transparent draws no outline.</summary>
-    public Color Outline { get; set; } = Color.Clear;
-}
-
-public enum TextAlignment
-{
-    TopLeft, Top, TopRight,
-    Left, Center, Right,
-    BottomLeft, Bottom, BottomRight,
-}
-
-public sealed class Text : Graphic
-{
-    private string content = "";
-
-    public Text() => RaycastTarget = false;
-
-    public string Content
-    {
-        get => content;
-        set => content = value ?? "";
-    }
-
-    /// <summary>Size in reference pixels.</summary>
-    public float FontSize { get; set; } = 36;
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
-    public bool Wrap { get; set; } = true;
-
-    /// <summary>When set, the text shows this key's translation and follows language changes.</summary>
-    public string? TranslationKey { get; set; }
-
-    protected internal override void OnEnable()
-    {
-        if (TranslationKey != null)
-        {
-            Refresh();
-            Host.Localization.LanguageChanged += Refresh;
-        }
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (TranslationKey != null) Host.Localization.LanguageChanged -= Refresh;
-    }
-
-    private void Refresh()
-    {
-        if (TranslationKey != null) Content = Host.Localization.Translate(TranslationKey);
-    }
 }

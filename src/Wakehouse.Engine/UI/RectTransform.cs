@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Wakehouse.Engine.UI;
 
-/// <summary>A rectangle in reference pixels (1920x1080 canvas), origin at the top left, y growing downwards.</summary>
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-    public float Bottom => Y + Height;
-    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
-}
-
 /// <summary>
 /// Placement of a UI object inside its parent's rectangle: anchors (0..1 of the parent, top left = 0,0),
 /// a pivot, an offset of the pivot from the anchors, and a size that adds to the anchors' span.
@@ -57,6 +48,9 @@ public sealed class RectTransform : Component
     /// <summary>A fixed size centred on the parent's centre plus an offset.</summary>
     public RectTransform Center(Vector2 size, Vector2 offset = default) =>
         Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size);
+
+    /// <summary>A fixed size with its top left corner at a point of the parent's rectangle.</summary>
+    public RectTransform TopLeft(Vector2 position, Vector2 size) => Place(Vector2.Zero, Vector2.Zero, position, size);
 
     internal UiRect Compute(UiRect parent)
     {

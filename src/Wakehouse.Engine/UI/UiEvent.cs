@@ -1,9 +1,9 @@
 namespace Wakehouse.Engine.UI;
 
-/// <summary>A list of listeners that can be cleared and added to; a click or a value change runs them in order.</summary>
+/// <summary>A list of listeners that can be cleared and added to; a click runs them in the order they were added.</summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> listeners = new();
+    private readonly ListenerList<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -13,22 +13,11 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        for (int i = 0; i < listeners.Count; i++) listeners[i]();
-    }
-}
-
-public sealed class UiEvent<T>
-{
-    private readonly List<Action<T>> listeners = new();
-
-    public int ListenerCount => listeners.Count;
-
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public void Invoke(T value)
-    {
-        for (int i = 0; i < listeners.Count; i++) listeners[i](value);
+        var items = listeners.BeginInvoke(out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) items[i]();
+        }
+        finally { listeners.EndInvoke(); }
     }
 }

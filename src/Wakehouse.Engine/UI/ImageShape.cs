@@ -1,0 +1,10 @@
+namespace Wakehouse.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Ring,
+    Arrow,
+}

@@ -1,0 +1,9 @@
+namespace Wakehouse.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

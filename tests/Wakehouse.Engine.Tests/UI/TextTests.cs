@@ -1,0 +1,87 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Engine.Tests.UI;
+
+public class TextTests
+{
+    private static Text Label(UiScene ui, float width, string content, float size = 20)
+    {
+        var text = ui.Rect(ui.Canvas(), 0, 0, width, 300, "Label").AddComponent<Text>();
+        text.FontSize = size;
+        text.Content = content;
+        return text;
+    }
+
+    // The headless measure makes each character 0.55 of the font size wide: 11 px at size 20.
+    [Theory]
+    [InlineData("aaaa bbbb cccc", 110, true, new[] { "aaaa bbbb", "cccc" })]
+    [InlineData("aaaa bbbb cccc", 154, true, new[] { "aaaa bbbb cccc" })]
+    [InlineData("aaaa bbbb cccc", 110, false, new[] { "aaaa bbbb cccc" })]
+    [InlineData("one\n\ntwo three", 60, true, new[] { "one", "", "two", "three" })]
+    [InlineData("unbreakableword x", 50, true, new[] { "unbreakableword", "x" })]
+    [InlineData("", 100, true, new string[0])]
+    public void Lines_break_at_spaces_to_fit_the_width(string content, float width, bool wrap, string[] lines)
+    {
+        using var ui = new UiScene();
+        var text = Label(ui, width, content);
+        text.Wrap = wrap;
+
+        ui.UI.Layout();
+
+        Assert.Equal(lines, text.Lines);
+        Assert.Equal(lines.Length * 24, text.PreferredHeight, 1e-3f);
+    }
+
+    [Fact]
+    public void An_unchanged_text_keeps_its_lines_and_a_change_rebuilds_them()
+    {
+        using var ui = new UiScene();
+        var text = Label(ui, 500, "Day 1");
+        ui.Host.Step();
+        int version = text.Version;
+        var line = text.Lines[0];
+
+        text.Content = new string("Day 1".ToCharArray());
+        ui.Host.Step(3);
+        Assert.Equal(version, text.Version);
+        Assert.Same(line, text.Lines[0]);
+
+        text.Content = "Day 2";
+        ui.Host.Step();
+        Assert.Equal(version + 1, text.Version);
+        Assert.Equal(["Day 2"], text.Lines);
+        Assert.Equal(55, text.LineWidths[0], 1e-3f);
+    }
+
+    [Fact]
+    public void A_translated_text_follows_the_language_and_a_new_key()
+    {
+        var assets = Directory.CreateTempSubdirectory("wakehouse-ui-");
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(assets.FullName, "localization"));
+            File.WriteAllText(Path.Combine(folder.FullName, "en.json"),
+                """{"code":"en","language":"English","texts":{"MenuUI/Day":"Day","MenuUI/Play":"Play"}}""");
+            File.WriteAllText(Path.Combine(folder.FullName, "de.json"),
+                """{"code":"de","language":"German","texts":{"MenuUI/Day":"Tag","MenuUI/Play":"Spielen"}}""");
+            using var host = new HeadlessHost(new GameHostOptions { AssetsDirectory = assets.FullName, LogToConsole = false, CaptureLog = true });
+            host.Localization.SetLanguage("en");
+            var text = host.CreateObject("Caption").AddComponent<Text>();
+            text.TranslationKey = "MenuUI/Day";
+            Assert.Equal("Day", text.Content);
+
+            host.Localization.SetLanguage("German");
+            Assert.Equal("Tag", text.Content);
+
+            text.TranslationKey = "MenuUI/Play";
+            Assert.Equal("Spielen", text.Content);
+
+            text.Enabled = false;
+            host.Localization.SetLanguage("en");
+            Assert.Equal("Spielen", text.Content);
+            text.Enabled = true;
+            Assert.Equal("Play", text.Content);
+        }
+        finally { assets.Delete(recursive: true); }
+    }
+}
