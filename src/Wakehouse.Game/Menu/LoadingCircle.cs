@@ -1,0 +1,19 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>The busy indicator: turns counter-clockwise on game time, so it stops while the game is frozen.</summary>
+public sealed class LoadingCircle : Component
+{
+    private RectTransform? rectComponent;
+    private readonly float rotateSpeed = 200f;
+
+    protected internal override void Start() => rectComponent = GetComponent<RectTransform>();
+
+    protected internal override void Update()
+    {
+        if (rectComponent == null) return;
+        // screen y points down, so a growing angle would turn clockwise on screen
+        rectComponent.Rotation = (rectComponent.Rotation - rotateSpeed * Time.DeltaTime) % 360f;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>The difficulty radio group of the menu: stores the chosen level and shapes the enemy choice to it.</summary>
+public sealed class RadioButtonsDifficulty : Component
+{
+    // set with the scene
+    public Toggle[] RadioButtons = [];
+    public SceneObject[] TabPanels = [];
+    public ToggleGroup? tg;
+    public RadioButtonsEnemys? EnemysButtons;
+    public SceneObject? leaderboard;
+
+    private int difficulty;
+
+    public int Difficulty => difficulty;
+
+    protected internal override void Start() => SetDifficulty();
+
+    /// <summary>Bound to the level toggles' change events.</summary>
+    public void ChangeDifficulty()
+    {
+        var on = tg?.FirstActiveToggle();
+        if (on == null || !int.TryParse(on.SceneObject.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int chosen)) return;
+        if ((uint)chosen >= (uint)TabPanels.Length) return;
+
+        difficulty = chosen;
+        foreach (var panel in TabPanels) panel.SetActive(false);
+        TabPanels[difficulty].SetActive(true);
+        Settings.SetInt(SettingsKeys.Difficulty, difficulty);
+        GameDayLoop.Dificulty = difficulty;
+        EnemysButtons?.BothSelected(difficulty >= 4);
+        if (leaderboard != null)
+        {
+            leaderboard.SetActive(true);
+            if (difficulty == 0) leaderboard.SetActive(false);
+        }
+        GameAnalytics.LogEvent(Host, AnalyticsEvents.ChangeDifficulty, difficulty);
+    }
+
+    private void SetDifficulty()
+    {
+        foreach (var toggle in RadioButtons) toggle.IsOn = false;
+        foreach (var panel in TabPanels) panel.SetActive(false);
+        if (difficulty < RadioButtons.Length) RadioButtons[difficulty].IsOn = true;
+        if (difficulty < TabPanels.Length) TabPanels[difficulty].SetActive(true);
+    }
+}

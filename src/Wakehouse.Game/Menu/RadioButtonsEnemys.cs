@@ -1,0 +1,78 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>The enemy radio group of the menu: which enemy hunts the player, or both at Extreme, or none at Ghost.</summary>
+public sealed class RadioButtonsEnemys : Component
+{
+    // set with the scene
+    public Toggle[] RadioButtons = [];
+    public ToggleGroup? tg;
+    public Text? Title1;
+    public Text? Title2;
+    public Text? Title3;
+
+    private int enemy;
+
+    public int Enemy => enemy;
+
+    protected internal override void Start() => SetEnemy();
+
+    /// <summary>Level 4 forces both enemies; any other level gives the choice back.</summary>
+    public void BothSelected(bool active)
+    {
+        if (active)
+        {
+            foreach (var toggle in RadioButtons)
+            {
+                toggle.SceneObject.SetActive(false);
+                Settings.SetInt(SettingsKeys.Enemy, 3);
+                GameDayLoop.EnemyID = 3;
+            }
+            Show(Title1, false);
+            Show(Title2, true);
+        }
+        else
+        {
+            foreach (var toggle in RadioButtons) toggle.SceneObject.SetActive(true);
+            if (enemy is 3 or -1) enemy = 0;
+            if (enemy < RadioButtons.Length) RadioButtons[enemy].IsOn = true;
+            Show(Title1, true);
+            Show(Title2, false);
+            GameDayLoop.EnemyID = enemy;
+        }
+
+        if (Settings.GetInt(SettingsKeys.Difficulty) == 0)
+        {
+            foreach (var toggle in RadioButtons) toggle.SceneObject.SetActive(false);
+            Show(Title1, false);
+            Show(Title2, false);
+            Show(Title3, false);
+            GameDayLoop.EnemyID = enemy;
+        }
+    }
+
+    /// <summary>Bound to the enemy toggles' change events, each passing its own enemy id.</summary>
+    public void ChangeEnemy(int enemyID)
+    {
+        int c = enemyID;
+        if (Settings.GetInt(SettingsKeys.Difficulty) == 4) c = 3;
+        if (Settings.GetInt(SettingsKeys.Difficulty) == 0) c = -1;
+        if (!Settings.HasKey(SettingsKeys.Difficulty))
+        {
+            Settings.SetInt(SettingsKeys.Difficulty, 0);
+            c = -1;
+        }
+        enemy = c;
+        Settings.SetInt(SettingsKeys.Enemy, c);
+        GameDayLoop.EnemyID = c;
+    }
+
+    private void SetEnemy()
+    {
+        foreach (var toggle in RadioButtons) toggle.IsOn = false;
+        if ((uint)enemy < (uint)RadioButtons.Length) RadioButtons[enemy].IsOn = true;
+    }
+
+    private static void Show(Text? title, bool visible) => title?.SceneObject.SetActive(visible);
+}

@@ -1,0 +1,7 @@
+namespace Wakehouse.Game;
+
+/// <summary>The language buttons of the settings panel.</summary>
+public sealed class SettingsUI : Component
+{
+    public void ChangeLanguage(string Language) => Localization.SetLanguage(Language);
+}
