@@ -120,11 +120,12 @@ public sealed class ClipAnimation : Component
             {
                 float step = s.FadeRate * dt;
                 s.Weight = s.Weight < s.TargetWeight ? MathF.Min(s.TargetWeight, s.Weight + step) : MathF.Max(s.TargetWeight, s.Weight - step);
-                if (s.Weight <= 0 && s.TargetWeight <= 0)
-                {
-                    s.Halt();
-                    continue;
-                }
+            }
+            // Also catches a clip faded in and straight out again before it gained any weight.
+            if (s.Weight <= 0 && s.TargetWeight <= 0)
+            {
+                s.Halt();
+                continue;
             }
             s.Time += dt * s.Speed;
             var clip = s.Clip;

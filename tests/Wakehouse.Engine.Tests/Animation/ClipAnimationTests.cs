@@ -99,6 +99,22 @@ public class ClipAnimationTests
     }
 
     [Fact]
+    public void A_clip_faded_in_and_out_again_in_one_frame_stops()
+    {
+        using var host = NewHost();
+        var (anim, _) = Enemy(host);
+        anim.Play("Idle");
+        host.Step();
+
+        anim.CrossFade("Walk");
+        anim.CrossFade("Idle");
+        host.Step();
+
+        Assert.False(anim.IsPlaying("Walk"));
+        Assert.Equal(1f, anim["Idle"]!.Weight);
+    }
+
+    [Fact]
     public void Playback_speed_scales_the_clip_time_through_the_indexer_or_by_name()
     {
         using var host = NewHost();
