@@ -8,9 +8,9 @@ public sealed class LoadingCircle : Component
     private RectTransform? rectComponent;
     private readonly float rotateSpeed = 200f;
 
-    protected internal override void Start() => rectComponent = GetComponent<RectTransform>();
+    protected override void Start() => rectComponent = GetComponent<RectTransform>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (rectComponent == null) return;
         // screen y points down, so a growing angle would turn clockwise on screen

@@ -17,7 +17,7 @@ public sealed class RadioButtonsDifficulty : Component
 
     public int Difficulty => difficulty;
 
-    protected internal override void Start() => SetDifficulty();
+    protected override void Start() => SetDifficulty();
 
     /// <summary>Bound to the level toggles' change events.</summary>
     public void ChangeDifficulty()

@@ -16,7 +16,7 @@ public sealed class RadioButtonsEnemys : Component
 
     public int Enemy => enemy;
 
-    protected internal override void Start() => SetEnemy();
+    protected override void Start() => SetEnemy();
 
     /// <summary>Level 4 forces both enemies; any other level gives the choice back.</summary>
     public void BothSelected(bool active)

@@ -15,9 +15,9 @@ public sealed class Version : Component
 
     public static string Application => ApplicationVersion;
 
-    protected internal override void Awake() => text = GetComponent<Text>();
+    protected override void Awake() => text = GetComponent<Text>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (text == null) return;
         var caption = Localization.Translate(CaptionKey);

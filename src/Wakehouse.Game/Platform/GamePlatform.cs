@@ -11,6 +11,13 @@ public sealed class GamePlatform
     /// <summary>Null until the program supplies one; events then fail and the safe-logging rule logs them.</summary>
     public IAnalyticsService? Analytics { get; set; }
 
+    /// <summary>Null means no advertisement is ever ready.</summary>
+    public IAdvertising? Advertising { get; set; }
+
+    public IGameBackendClient? Backend { get; set; }
+
+    public IUrlOpener? UrlOpener { get; set; }
+
     public static GamePlatform For(GameHost host)
     {
         var platform = host.Resources.Load<GamePlatform>(ResourceName);

@@ -1,0 +1,32 @@
+namespace Wakehouse.Game;
+
+/// <summary>Sets the frame rate and physics step, counts the days of the run, and draws the run's keypad code.</summary>
+public sealed class SettingsInGame : Component
+{
+    /// <summary>0 before the first day of a run, then 1, 2, 3. Survives scene reloads.</summary>
+    public static int CurrentDay;
+
+    // set with the scene
+    public CodeLock? keypad;
+
+    /// <summary>Shows the code in the house; the scene points it at its note's text.</summary>
+    public Action<string>? keypadCodeHolder;
+
+    public string Code { get; private set; } = "";
+
+    protected override void OnEnable()
+    {
+        Time.TargetFrameRate = 300;
+        Time.FixedDeltaTime = 0.03f;
+        InitGame();
+    }
+
+    public void InitGame()
+    {
+        Span<char> digits = stackalloc char[4];
+        for (int i = 0; i < 4; i++) digits[i] = (char)('0' + Random.Range(1, 9));
+        Code = new string(digits);
+        if (keypad != null) keypad.password = Code;
+        keypadCodeHolder?.Invoke("CODE\n\n" + Code);
+    }
+}
