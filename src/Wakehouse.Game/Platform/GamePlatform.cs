@@ -11,6 +11,12 @@ public sealed class GamePlatform
     /// <summary>Null until the program supplies one; events then fail and the safe-logging rule logs them.</summary>
     public IAnalyticsService? Analytics { get; set; }
 
+    /// <summary>In memory until the program supplies the device's own, so a headless run still has one.</summary>
+    public ISecretStore Secrets { get; set; } = new InMemorySecretStore();
+
+    /// <summary>Null until the program supplies one; the game then shows no interstitials.</summary>
+    public IAdvertising? Advertising { get; set; }
+
     public static GamePlatform For(GameHost host)
     {
         var platform = host.Resources.Load<GamePlatform>(ResourceName);
