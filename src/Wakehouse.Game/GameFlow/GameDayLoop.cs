@@ -100,7 +100,7 @@ public sealed class GameDayLoop : Component
         if (SettingsInGame.CurrentDay == 2 && ads is { IsInterstitialReady: true })
         {
             InterstitialCallback();
-            ads.ShowInterstitial(static () => { });
+            ads.ShowInterstitial(null);
             return;
         }
         InterstitialCallback();

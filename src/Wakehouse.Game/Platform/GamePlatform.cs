@@ -11,7 +11,10 @@ public sealed class GamePlatform
     /// <summary>Null until the program supplies one; events then fail and the safe-logging rule logs them.</summary>
     public IAnalyticsService? Analytics { get; set; }
 
-    /// <summary>Null means no advertisement is ever ready.</summary>
+    /// <summary>In memory until the program supplies the device's own, so a headless run still has one.</summary>
+    public ISecretStore Secrets { get; set; } = new InMemorySecretStore();
+
+    /// <summary>Null until the program supplies one; the game then shows no interstitials.</summary>
     public IAdvertising? Advertising { get; set; }
 
     public IGameBackendClient? Backend { get; set; }

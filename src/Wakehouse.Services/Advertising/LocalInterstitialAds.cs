@@ -1,0 +1,110 @@
+using System.Numerics;
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.Platform;
+
+namespace Wakehouse.Services;
+
+/// <summary>
+/// Interstitials that need no network: a full-screen card with a tip for surviving the house, in the
+/// player's language. The card can be closed once it has been up for a few seconds; the next one is
+/// ready a while of real time after it closed, so the player is not shown one before every run.
+/// </summary>
+public sealed class LocalInterstitialAds : IAdvertising
+{
+    public const string ConsentKey = "ads_consent";
+    public const float DefaultCloseDelaySeconds = 3f;
+    public const float DefaultReloadSeconds = 90f;
+    public const int TipCount = 6;
+
+    /// <summary>Above every canvas of the game, so the card covers the menu and the house alike.</summary>
+    public const int CardSortOrder = 10_000;
+
+    private readonly GameHost host;
+    private bool initialized;
+    private float readyAt;
+    private InterstitialCard? showing;
+    private int nextTip;
+
+    public LocalInterstitialAds(GameHost host, float closeDelaySeconds = DefaultCloseDelaySeconds, float reloadSeconds = DefaultReloadSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
+        CloseDelaySeconds = closeDelaySeconds;
+        ReloadSeconds = reloadSeconds;
+        nextTip = System.Random.Shared.Next(TipCount);
+    }
+
+    public float CloseDelaySeconds { get; }
+    public float ReloadSeconds { get; }
+
+    /// <summary>The card on screen, if any.</summary>
+    public InterstitialCard? Showing => showing;
+
+    /// <summary>The consent the player last gave; false until they gave one.</summary>
+    public bool HasConsent => host.Settings.GetInt(ConsentKey) == 1;
+
+    public bool IsInterstitialReady => initialized && showing == null && host.Time.UnscaledNow >= readyAt;
+
+    /// <summary>The card's texts ship with the game, so it is loaded as soon as the package starts.</summary>
+    public void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        readyAt = host.Time.UnscaledNow;
+    }
+
+    public void GrantConsent(bool consent) => host.Settings.SetInt(ConsentKey, consent ? 1 : 0);
+
+    public void ShowInterstitial(Action? onClosed)
+    {
+        if (!IsInterstitialReady)
+        {
+            // Whoever asked waits for the close before going on: tell them at once that nothing was shown.
+            if (onClosed != null) host.MainThread.Post(onClosed);
+            return;
+        }
+        int tip = nextTip;
+        nextTip = (nextTip + 1) % TipCount;
+        showing = BuildCard(tip, onClosed);
+    }
+
+    internal void CardEnded(InterstitialCard card)
+    {
+        if (showing != card) return;
+        showing = null;
+        readyAt = host.Time.UnscaledNow + ReloadSeconds;
+    }
+
+    private InterstitialCard BuildCard(int tip, Action? onClosed)
+    {
+        var root = host.CreateObject("InterstitialCard");
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent(new Canvas { SortOrder = CardSortOrder });
+
+        var panel = host.CreateObject("Panel", root);
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent(new Image { Color = new Color(0.03f, 0.03f, 0.04f, 0.97f) });
+
+        var title = host.CreateObject("Title", root);
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 120));
+        title.AddComponent(new Text { TranslationKey = "Ads/Title", FontSize = 64, Color = new Color(0.85f, 0.78f, 0.62f) });
+
+        var tipText = host.CreateObject("Tip", root);
+        tipText.AddComponent<RectTransform>().Center(new Vector2(1400, 420), new Vector2(0, -20));
+        tipText.AddComponent(new Text { TranslationKey = "Ads/Tip" + tip.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 44, Color = new Color(0.92f, 0.92f, 0.9f) });
+
+        var close = host.CreateObject("Close", root);
+        close.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.82f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 100));
+        var closeImage = close.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, Color = new Color(0.35f, 0.08f, 0.08f) });
+        var button = close.AddComponent(new Button { Interactable = false, TargetGraphic = closeImage });
+
+        var label = host.CreateObject("Label", close);
+        label.AddComponent<RectTransform>().Stretch();
+        var labelText = label.AddComponent(new Text { FontSize = 40 });
+
+        var card = new InterstitialCard(this, button, labelText, CloseDelaySeconds, onClosed);
+        root.AddComponent(card);
+        button.OnClick.AddListener(card.Close);
+        return card;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Wakehouse.Game.Platform;
+
+namespace Wakehouse.Services;
+
+/// <summary>
+/// The device's secrets in one file of the data folder, apart from the settings store. On Unix the file
+/// is created owner-only (0600) from its first byte, and every change replaces it atomically, so a crash
+/// leaves the old secrets or the new ones, never half of them. A file that cannot be read is set aside
+/// under a new name, one error line is logged, and the store starts empty. No secret ever reaches the log.
+/// </summary>
+public sealed class FileSecretStore : ISecretStore
+{
+    public const string FileName = "secrets.json";
+    public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const int FormatVersion = 1;
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
+    private readonly Log log;
+
+    public FileSecretStore(string dataFolder, Log log)
+    {
+        this.log = log;
+        FilePath = Path.Combine(dataFolder, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Runs between writing the temporary file and renaming it; lets a test cut a write short.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public bool Has(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (gate) return secrets.TryGetValue(name, out var s) && s.Length > 0;
+    }
+
+    public string? Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (gate) return secrets.TryGetValue(name, out var s) ? s : null;
+    }
+
+    public bool Set(string name, string secret)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(secret);
+        lock (gate)
+        {
+            bool had = secrets.TryGetValue(name, out var old);
+            if (had && old == secret) return true;
+            secrets[name] = secret;
+            if (Save()) return true;
+            if (had) secrets[name] = old!;
+            else secrets.Remove(name);
+            return false;
+        }
+    }
+
+    public bool Delete(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (gate)
+        {
+            if (!secrets.Remove(name, out var old)) return true;
+            if (Save()) return true;
+            secrets[name] = old;
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            TightenMode();
+            Parse(File.ReadAllBytes(FilePath), secrets);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            secrets.Clear();
+            string where;
+            try { where = DataFolder.SetAside(FilePath); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { where = $"(could not be moved: {moveError.Message})"; }
+            log.Error($"The secret store {FilePath} cannot be read ({Describe(e)}); it was set aside as {where} and the game starts with no saved secrets");
+        }
+    }
+
+    /// <summary>A file left readable by others (copied in, restored from a backup) is made owner-only before it is read.</summary>
+    private void TightenMode()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var mode = File.GetUnixFileMode(FilePath);
+        if ((mode & ~OwnerOnly) != 0) File.SetUnixFileMode(FilePath, mode & OwnerOnly);
+    }
+
+    // A parser's message can quote the text around the fault, and that text may be a secret.
+    private static string Describe(Exception e) => e switch
+    {
+        JsonException j => $"not valid JSON near line {(j.LineNumber ?? 0) + 1}",
+        FormatException f => f.Message,
+        _ => e.Message,
+    };
+
+    internal static void Parse(byte[] bytes, Dictionary<string, string> into)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
+            throw new FormatException("unknown format");
+        if (!root.TryGetProperty("secrets", out var list) || list.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the file has no secrets table");
+        foreach (var p in list.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"the entry '{p.Name}' is not text");
+            into[p.Name] = p.Value.GetString()!;
+        }
+    }
+
+    private bool Save()
+    {
+        try
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("format", FormatVersion);
+                w.WriteStartObject("secrets");
+                foreach (var pair in secrets) w.WriteString(pair.Key, pair.Value);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            DataFolder.WriteAtomically(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), OwnerOnly, BeforeRename);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The secret store {FilePath} could not be written: {e.Message}");
+            return false;
+        }
+    }
+}
