@@ -20,7 +20,7 @@ internal sealed class FakeAds : IAdvertising
     public void GrantConsent(bool consent) => Consent = consent;
     public bool IsInterstitialReady => Ready;
 
-    public void ShowInterstitial(Action onClosed)
+    public void ShowInterstitial(Action? onClosed)
     {
         Shown++;
         PendingClose = onClosed;
