@@ -25,7 +25,10 @@ public sealed class Texture
         Pattern = pattern;
         Primary = primary;
         Secondary = secondary;
+        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size), "a texture is at least 1 pixel");
         Size = size;
+        Width = size;
+        Height = size;
     }
 
     public Texture(string name, int width, int height, byte[] rgba)
@@ -44,6 +47,8 @@ public sealed class Texture
     public Color Primary { get; } = Color.White;
     public Color Secondary { get; } = Color.Black;
     public int Size { get; }
+
+    /// <summary>Pixels across; a painted pattern is square, <see cref="Size"/> on a side.</summary>
     public int Width { get; }
     public int Height { get; }
     public byte[]? Pixels { get; }

@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Wakehouse.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultScene = "room";
+    public const int DefaultLines = 480;
+
+    public string? DataDirectory { get; private set; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>The PNG the last frame is written to before quitting.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public int? Seed { get; private set; }
+    public string Scene { get; private set; } = DefaultScene;
+
+    /// <summary>Window pixels per 3D pixel; null draws the 3D view at <see cref="DefaultLines"/> lines.</summary>
+    public int? PixelScale { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N]";
+
+    /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "--help")
+            {
+                options.ShowHelp = true;
+                continue;
+            }
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale"))
+            {
+                error = $"Wakehouse: unknown option '{arg}'. {Usage}";
+                return false;
+            }
+            if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            {
+                error = $"Wakehouse: option {arg} needs a value. {Usage}";
+                return false;
+            }
+            string value = args[++i];
+            switch (arg)
+            {
+                case "--data-dir":
+                    options.DataDirectory = value;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Path.GetFullPath(value);
+                    break;
+                case "--scene":
+                    if (!sceneNames.Contains(value))
+                    {
+                        error = $"Wakehouse: there is no scene '{value}' (scenes: {string.Join(", ", sceneNames)}).";
+                        return false;
+                    }
+                    options.Scene = value;
+                    break;
+                case "--frames":
+                    if (!TryPositive(arg, value, out int frames, out error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--pixel-scale":
+                    if (!TryPositive(arg, value, out int scale, out error)) return false;
+                    options.PixelScale = scale;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"Wakehouse: option --seed needs a whole number, not '{value}'.";
+                        return false;
+                    }
+                    options.Seed = seed;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryPositive(string option, string value, out int result, out string error)
+    {
+        error = "";
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result) && result > 0) return true;
+        error = $"Wakehouse: option {option} needs a whole number of at least 1, not '{value}'.";
+        return false;
+    }
+}

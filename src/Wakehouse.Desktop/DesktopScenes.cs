@@ -1,0 +1,20 @@
+using Wakehouse.Engine;
+using Wakehouse.Game;
+
+namespace Wakehouse.Desktop;
+
+/// <summary>The scenes the program can start in, by the name the command line uses.</summary>
+public static class DesktopScenes
+{
+    private static readonly (string Name, Action<GameHost> Build)[] All =
+    [
+        ("room", PlaceholderRoom.Build),
+    ];
+
+    public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);
+
+    public static void Register(GameHost host)
+    {
+        foreach (var (name, build) in All) host.RegisterScene(name, build);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Wakehouse.Desktop;
+
+public static class ExitCodes
+{
+    public const int Success = 0;
+
+    /// <summary>No display, or the screenshot could not be written.</summary>
+    public const int Failure = 1;
+
+    public const int BadArguments = 2;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Wakehouse.Desktop.Input;
+
+/// <summary>Reads the keyboard, the mouse and the first gamepad of the window into the engine's input state.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    /// <summary>Stick travel below this is drift, not the player.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    private const int Pad = 0;
+    private bool cursorCaptured;
+    private bool skipNextDelta;
+
+    public void Poll(InputState state)
+    {
+        ApplyCursorCapture(state.CursorCaptured);
+
+        bool keyboardMouseUsed = false;
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            bool down = IsKeyDown(DeviceMap.ToRaylib(k));
+            if (down && !state.IsDown(k)) keyboardMouseUsed = true;
+            state.SetKey(k, down);
+        }
+        for (var b = MouseButton.Left; b < MouseButton.Count; b++)
+        {
+            bool down = IsMouseButtonDown(DeviceMap.ToRaylib(b));
+            if (down && !state.IsDown(b)) keyboardMouseUsed = true;
+            state.SetMouseButton(b, down);
+        }
+
+        state.MousePosition = GetMousePosition();
+        // The first delta after the cursor is grabbed or let go is the jump to or from the window centre.
+        var delta = skipNextDelta ? Vector2.Zero : GetMouseDelta();
+        skipNextDelta = false;
+        state.MouseDelta = delta;
+        state.MouseWheel = GetMouseWheelMove();
+        if (delta != Vector2.Zero || state.MouseWheel != 0) keyboardMouseUsed = true;
+
+        bool padUsed = PollGamepad(state);
+        if (padUsed) state.LastDevice = InputDevice.Gamepad;
+        else if (keyboardMouseUsed) state.LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    private bool PollGamepad(InputState state)
+    {
+        bool connected = IsGamepadAvailable(Pad);
+        state.GamepadConnected = connected;
+        bool used = false;
+        for (var b = GamepadButton.A; b < GamepadButton.Count; b++)
+        {
+            bool down = connected && IsGamepadButtonDown(Pad, DeviceMap.ToRaylib(b));
+            if (down && !state.IsDown(b)) used = true;
+            state.SetGamepadButton(b, down);
+        }
+        for (var a = GamepadAxis.LeftX; a < GamepadAxis.Count; a++)
+        {
+            float v = connected ? GetGamepadAxisMovement(Pad, DeviceMap.ToRaylib(a)) : 0f;
+            // Triggers rest at -1 and travel to 1; the engine reads them from 0 to 1.
+            if (a is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) v = connected ? (v + 1f) * 0.5f : 0f;
+            if (MathF.Abs(v) < StickDeadZone) v = 0f;
+            if (v != 0f) used = true;
+            state.SetAxis(a, v);
+        }
+        return used;
+    }
+
+    private void ApplyCursorCapture(bool captured)
+    {
+        if (captured == cursorCaptured) return;
+        cursorCaptured = captured;
+        if (captured) DisableCursor();
+        else EnableCursor();
+        skipNextDelta = true;
+    }
+}

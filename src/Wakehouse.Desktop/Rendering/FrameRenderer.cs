@@ -1,0 +1,97 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>
+/// One frame in the window: the 3D view drawn at a low resolution and scaled up with hard pixel edges,
+/// then the UI sharp at the window's own resolution on top.
+/// </summary>
+public sealed class FrameRenderer : IFrameRenderer, IDisposable
+{
+    private readonly int? pixelScale;
+    private readonly int defaultLines;
+    private readonly TextureCache textures;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private RL.RenderTexture2D target;
+
+    /// <param name="pixelScale">Window pixels per 3D pixel; null draws the 3D view <paramref name="lines"/> pixels high.</param>
+    public FrameRenderer(int? pixelScale, int lines = 480)
+    {
+        this.pixelScale = pixelScale;
+        defaultLines = lines;
+        textures = new TextureCache();
+        scene = new SceneRenderer(textures);
+        Font = new GlyphFont(GetFontDefault());
+        ui = new UiRenderer(Font, textures);
+    }
+
+    public GlyphFont Font { get; }
+
+    /// <summary>Set before a frame to write that frame as a PNG; cleared once it is written.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Whether the last capture reached the disk.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>The size of the 3D view's pixels, for a test or the screenshot's reader.</summary>
+    public (int Width, int Height) SceneResolution => (target.Texture.Width, target.Texture.Height);
+
+    public void Render(GameHost host)
+    {
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        EnsureTarget(width, height);
+
+        BeginTextureMode(target);
+        scene.Render(host, target.Texture.Width, target.Texture.Height);
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(RL.Color.Black);
+        // A render target is stored bottom-up, hence the negative source height.
+        var source = new RL.Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        DrawTexturePro(target.Texture, source, new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+        ui.Render(host);
+        if (CapturePath != null) Capture(CapturePath);
+        EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        CapturePath = null;
+        RL.Rlgl.DrawRenderBatchActive(); // what is still queued is part of the picture
+        var image = LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            CaptureSucceeded = ExportImage(image, path) && File.Exists(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CaptureSucceeded = false;
+        }
+        finally { UnloadImage(image); }
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        int h = pixelScale is int s ? Math.Max(1, height / s) : Math.Min(height, defaultLines);
+        int w = Math.Max(1, (int)MathF.Round((float)width * h / height));
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = LoadRenderTexture(w, h);
+        SetTextureFilter(target.Texture, RL.TextureFilter.Point);
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) UnloadRenderTexture(target);
+        scene.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>The lit surface shader with its uniform locations looked up once, and the lights of the frame.</summary>
+public sealed unsafe class SceneShader : IDisposable
+{
+    private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
+    private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
+    private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
+
+    private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit;
+    private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
+    private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
+
+    public SceneShader()
+    {
+        Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the surface shader did not compile");
+        locObjectScale = GetShaderLocation(Shader, "objectScale");
+        locBaseColor = GetShaderLocation(Shader, "baseColor");
+        locEmission = GetShaderLocation(Shader, "emission");
+        locTextureScale = GetShaderLocation(Shader, "textureScale");
+        locUnlit = GetShaderLocation(Shader, "unlit");
+        locViewPos = GetShaderLocation(Shader, "viewPos");
+        locAmbient = GetShaderLocation(Shader, "ambient");
+        locFogColor = GetShaderLocation(Shader, "fogColor");
+        locFogDensity = GetShaderLocation(Shader, "fogDensity");
+        locLightCount = GetShaderLocation(Shader, "lightCount");
+        locLightPosRange = GetShaderLocation(Shader, "lightPosRange");
+        locLightColorType = GetShaderLocation(Shader, "lightColorType");
+        locLightDirCone = GetShaderLocation(Shader, "lightDirCone");
+        // The mesh draw binds each material map's texture to the sampler this slot names.
+        Shader.Locs[(int)RL.ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "emissionMap");
+    }
+
+    public RL.Shader Shader { get; }
+
+    /// <summary>Camera, ambient, fog and the lights nearest the eye.</summary>
+    public void SetFrame(RenderWorld world, Vector3 eye)
+    {
+        Set(locViewPos, eye);
+        Set(locAmbient, Rgb(world.Ambient));
+        Set(locFogColor, Rgb(world.FogColor));
+        Set(locFogDensity, world.FogDensity);
+
+        int count = ChooseLights(world.Lights, eye);
+        for (int i = 0; i < count; i++)
+        {
+            var l = chosen[i];
+            var t = l.Transform;
+            var c = l.Color;
+            float k = l.Intensity;
+            lightPosRange[i] = new Vector4(t.Position, MathF.Max(l.Range, 0.001f));
+            lightColorType[i] = new Vector4(c.R * k, c.G * k, c.B * k, (float)l.Type);
+            float cone = MathF.Cos(MathUtil.DegToRad(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f));
+            lightDirCone[i] = new Vector4(t.Forward, cone);
+        }
+        Array.Clear(chosen);
+        Set(locLightCount, count);
+        if (count == 0) return;
+        fixed (Vector4* p = lightPosRange) SetShaderValueV(Shader, locLightPosRange, p, RL.ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = lightColorType) SetShaderValueV(Shader, locLightColorType, p, RL.ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = lightDirCone) SetShaderValueV(Shader, locLightDirCone, p, RL.ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>The surface of the next draw.</summary>
+    public void SetSurface(Material material, Vector3 objectScale)
+    {
+        Set(locObjectScale, objectScale);
+        var c = material.Color;
+        Set(locBaseColor, new Vector4(c.R, c.G, c.B, c.A));
+        Set(locEmission, material.EmissionEnabled ? Rgb(material.EmissionColor) : Vector3.Zero);
+        Set(locTextureScale, material.TextureScale);
+        Set(locUnlit, material.Unlit ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Directional lights first (they reach everywhere), then the point and spot lights nearest the eye,
+    /// minus their range, so a big light a little further away still beats a candle next to the camera.
+    /// </summary>
+    private int ChooseLights(IReadOnlyList<Light> lights, Vector3 eye)
+    {
+        int count = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0f) continue;
+            float score = l.Type == LightType.Directional
+                ? float.NegativeInfinity
+                : Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            int at = count;
+            if (count == chosen.Length)
+            {
+                if (score >= chosenDistance[count - 1]) continue;
+                at = count - 1;
+            }
+            else count++;
+            while (at > 0 && chosenDistance[at - 1] > score)
+            {
+                chosen[at] = chosen[at - 1];
+                chosenDistance[at] = chosenDistance[at - 1];
+                at--;
+            }
+            chosen[at] = l;
+            chosenDistance[at] = score;
+        }
+        return count;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void Set(int loc, float v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Float);
+    private void Set(int loc, int v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Int);
+    private void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec3);
+    private void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec4);
+
+    public void Dispose() => UnloadShader(Shader);
+}

@@ -1,0 +1,124 @@
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>The one lit surface shader every mesh of the house is drawn with.</summary>
+public static class ShaderSource
+{
+    public const int MaxLights = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 objectScale;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 surfacePosition;
+        out vec3 surfaceNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Textures are laid in the object's own (scaled) space, so a door's grain travels with the door
+            // and a wall twice as long shows twice as many boards.
+            surfacePosition = vertexPosition * objectScale;
+            surfaceNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 surfacePosition;
+        in vec3 surfaceNormal;
+
+        uniform sampler2D texture0;
+        uniform sampler2D emissionMap;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float textureScale;
+        uniform int unlit;
+
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightColorType[MAX_LIGHTS];
+        uniform vec4 lightDirCone[MAX_LIGHTS];
+
+        out vec4 finalColor;
+
+        vec2 surfaceUv()
+        {
+            vec3 n = abs(surfaceNormal);
+            vec3 p = surfacePosition * textureScale;
+            if (n.x >= n.y && n.x >= n.z) return vec2(p.z * sign(surfaceNormal.x), p.y);
+            if (n.y >= n.z) return vec2(p.x, p.z * sign(surfaceNormal.y));
+            return vec2(-p.x * sign(surfaceNormal.z), p.y);
+        }
+
+        void main()
+        {
+            vec2 uv = surfaceUv();
+            vec4 albedo = texture(texture0, uv) * baseColor;
+            vec3 glow = emission * texture(emissionMap, uv).rgb;
+            if (unlit == 1)
+            {
+                finalColor = vec4(albedo.rgb + glow, albedo.a);
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toEye = viewPos - fragPosition;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 0.0001);
+            vec3 diffuse = ambient;
+            vec3 specular = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 radiance = lightColorType[i].rgb;
+                int type = int(lightColorType[i].w + 0.5);
+                vec3 l;
+                float attenuation = 1.0;
+                if (type == 2)
+                {
+                    l = -lightDirCone[i].xyz;
+                }
+                else
+                {
+                    vec3 d = lightPosRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 0.0001);
+                    float fall = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                    attenuation = fall * fall / (1.0 + 0.15 * dist * dist) * 1.3;
+                    if (type == 1)
+                    {
+                        float outer = lightDirCone[i].w;
+                        float inner = mix(outer, 1.0, 0.25);
+                        attenuation *= smoothstep(outer, inner, dot(-l, lightDirCone[i].xyz));
+                    }
+                }
+                float lambert = max(dot(n, l), 0.0);
+                diffuse += radiance * lambert * attenuation;
+                vec3 h = normalize(l + v);
+                specular += radiance * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * attenuation * step(0.0, lambert);
+            }
+            vec3 color = albedo.rgb * diffuse + specular + glow;
+            float fog = exp(-pow(fogDensity * eyeDistance, 2.0));
+            color = mix(fogColor, color, clamp(fog, 0.0, 1.0));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,53 @@
+using Wakehouse.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>Each engine texture painted and put on the device once, the first time something draws with it.</summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<Texture, RL.Texture2D> uploaded = new();
+
+    public TextureCache()
+    {
+        byte* white = stackalloc byte[] { 255, 255, 255, 255 };
+        White = Upload(white, 1, 1);
+    }
+
+    /// <summary>What a surface without a texture samples: it leaves the colour as it is.</summary>
+    public RL.Texture2D White { get; }
+
+    public int Count => uploaded.Count;
+
+    public RL.Texture2D Get(Texture? texture)
+    {
+        if (texture == null) return White;
+        if (uploaded.TryGetValue(texture, out var t)) return t;
+        var pixels = TexturePainter.Paint(texture);
+        fixed (byte* p = pixels) t = Upload(p, texture.Width, texture.Height);
+        uploaded[texture] = t;
+        texture.DeviceHandle = t.Id;
+        return t;
+    }
+
+    private static RL.Texture2D Upload(byte* rgba, int width, int height)
+    {
+        var image = new RL.Image { Data = rgba, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        var t = LoadTextureFromImage(image);
+        SetTextureFilter(t, RL.TextureFilter.Point);
+        SetTextureWrap(t, RL.TextureWrap.Repeat);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, t) in uploaded)
+        {
+            texture.DeviceHandle = null;
+            UnloadTexture(t);
+        }
+        uploaded.Clear();
+        UnloadTexture(White);
+    }
+}

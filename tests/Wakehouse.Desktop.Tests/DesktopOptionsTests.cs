@@ -1,0 +1,50 @@
+namespace Wakehouse.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    private static readonly string[] Scenes = ["room", "house"];
+
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        bool ok = DesktopOptions.TryParse(
+            ["--data-dir", "d", "--frames", "60", "--screenshot", "s.png", "--seed", "-7", "--scene", "house", "--pixel-scale", "3"],
+            Scenes, out var o, out _);
+
+        Assert.True(ok);
+        Assert.Equal("d", o.DataDirectory);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal(Path.GetFullPath("s.png"), o.ScreenshotPath);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("house", o.Scene);
+        Assert.Equal(3, o.PixelScale);
+    }
+
+    [Fact]
+    public void WithoutOptionsItRunsTheRoomUntilClosed()
+    {
+        Assert.True(DesktopOptions.TryParse([], Scenes, out var o, out _));
+        Assert.Equal("room", o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.PixelScale);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("room")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--pixel-scale", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--scene", "attic")]
+    [InlineData("--screenshot", "")]
+    public void AMistakeIsOneLine(params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, Scenes, out _, out var error));
+        Assert.StartsWith("Wakehouse: ", error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
