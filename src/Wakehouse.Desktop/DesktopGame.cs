@@ -40,6 +40,7 @@ public sealed class DesktopGame(DesktopOptions options)
             host.Renderer = renderer;
             host.Input.Source = new RaylibInput();
             host.UI.MeasureText = renderer.Font.Metrics.Measure;
+            Services.DefaultPlatform.Install(host);
             DesktopScenes.Register(host);
             host.LoadScene(options.Scene);
             RunFrames(host, renderer);
