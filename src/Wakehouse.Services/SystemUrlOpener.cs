@@ -15,8 +15,8 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out _)) throw new ArgumentException($"'{url}' is not a web address", nameof(url));
-        using var _ = start(StartInfo(url));
+        if (!Uri.IsWellFormedUriString(url, UriKind.Absolute) && !Uri.TryCreate(url, UriKind.Absolute, out Uri? _)) throw new ArgumentException($"'{url}' is not a web address", nameof(url));
+        using var process = start(StartInfo(url));
     }
 
     internal static ProcessStartInfo StartInfo(string url)
