@@ -9,6 +9,7 @@ public static class DesktopScenes
     private static readonly (string Name, Action<GameHost> Build)[] All =
     [
         ("room", PlaceholderRoom.Build),
+        (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Wakehouse.Engine.Rendering;
+
+namespace Wakehouse.Game.House;
+
+/// <summary>The bare house at night with a camera standing in it: for looking at the architecture.</summary>
+public static class HouseScene
+{
+    public const string Name = "house";
+
+    public static HouseLayout Build(GameHost host) => Build(host, new Vector3(7.5f, 1.6f, 10.5f), new Vector3(6.5f, 1.4f, 2.5f));
+
+    public static HouseLayout Build(GameHost host, Vector3 eye, Vector3 lookAt)
+    {
+        ApplyNight(host.Rendering);
+        var layout = new HouseBuilder(host).Build();
+        var cameraObj = host.CreateObject("Main Camera");
+        cameraObj.Transform.LocalPosition = eye;
+        cameraObj.Transform.LookAt(lookAt);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        camera.Background = Color.FromHex("#05070d");
+        return layout;
+    }
+
+    public static void ApplyNight(RenderWorld world)
+    {
+        world.Ambient = new Color(0.06f, 0.06f, 0.08f);
+        world.FogColor = new Color(0.015f, 0.015f, 0.025f);
+        world.FogDensity = 0.07f;
+    }
+}
