@@ -8,6 +8,7 @@ public static class DesktopScenes
 {
     private static readonly (string Name, Action<GameHost> Build)[] All =
     [
+        (Game.Scene.GameScene.Name, Game.Scene.GameScene.Build),
         ("room", PlaceholderRoom.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
     ];

@@ -1,23 +1,79 @@
+using System.Numerics;
+using Wakehouse.Engine.Physics;
+
 namespace Wakehouse.Game;
 
 /// <summary>
-/// The player's movement and look. Two switches gate it: the movement switch (off from a bite until the
-/// controls are handed back) and the input switch (the tutorial holds the player still with it).
+/// Walks the player's body with the keyboard (WASD and arrows, Shift to hurry), a gamepad's left stick
+/// or the on-screen joystick, falling under gravity. Two switches gate it: the movement switch (off from
+/// a bite until the controls are handed back) and the input switch (the tutorial holds the player still).
 /// </summary>
+[ExecutionOrder(-20)]
 public sealed class FirstPersonController : Component
 {
+    public const float WalkSpeed = 2.1f;
+    public const float HurrySpeed = 3.3f;
+    private const float Gravity = -9.81f;
+    private const float StickDeadZone = 0.18f;
+
+    // set with the scene
+    public VirtualStick? Joystick;
+
+    private CharacterController? body;
+    private float fallSpeed;
+
     /// <summary>While off, the body does not move.</summary>
     public bool MovementEnabled { get; set; }
 
     /// <summary>While off, the player's movement input is ignored.</summary>
     public bool InputEnabled { get; set; } = true;
 
-    /// <summary>While off, the mouse, stick and look pad do not turn the view.</summary>
-    public bool LookEnabled { get; set; } = true;
+    /// <summary>The horizontal speed asked for this frame, for footsteps and the hand's sway.</summary>
+    public float CurrentSpeed { get; private set; }
+
+    protected override void Awake() => body = GetComponent<CharacterController>();
+
+    protected override void Update()
+    {
+        CurrentSpeed = 0;
+        if (!MovementEnabled || body == null || !body.IsActiveAndEnabled) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+
+        var wish = InputEnabled ? ReadMove() : Vector2.Zero;
+        float speed = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) ? HurrySpeed : WalkSpeed;
+        var forward = Transform.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        var right = new Vector3(-forward.Z, 0, forward.X);
+        var horizontal = (forward * wish.Y + right * wish.X) * speed;
+        CurrentSpeed = horizontal.Length();
+
+        fallSpeed += Gravity * dt;
+        body.Move(new Vector3(horizontal.X * dt, fallSpeed * dt, horizontal.Z * dt));
+        if (body.IsGrounded) fallSpeed = -1f;
+    }
 
     /// <summary>Stops the body, clears the look input and turns the movement switch off.</summary>
     public void ResetController()
     {
         MovementEnabled = false;
+        fallSpeed = 0;
+        CurrentSpeed = 0;
+        GetComponent<FirstPersonLook>()?.ClearInput();
+    }
+
+    private Vector2 ReadMove()
+    {
+        var move = Vector2.Zero;
+        if (Input.IsDown(Key.W) || Input.IsDown(Key.Up)) move.Y += 1;
+        if (Input.IsDown(Key.S) || Input.IsDown(Key.Down)) move.Y -= 1;
+        if (Input.IsDown(Key.D) || Input.IsDown(Key.Right)) move.X += 1;
+        if (Input.IsDown(Key.A) || Input.IsDown(Key.Left)) move.X -= 1;
+
+        var stick = new Vector2(Input.GetAxis(GamepadAxis.LeftX), -Input.GetAxis(GamepadAxis.LeftY));
+        if (stick.LengthSquared() > StickDeadZone * StickDeadZone) move += stick;
+        if (Joystick != null) move += Joystick.Value;
+        return move.LengthSquared() > 1 ? Vector2.Normalize(move) : move;
     }
 }

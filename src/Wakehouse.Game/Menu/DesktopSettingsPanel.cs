@@ -1,0 +1,61 @@
+using System.Globalization;
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>The desktop's own settings on the settings panel: volume, mouse, field of view, invert look, fullscreen.</summary>
+public sealed class DesktopSettingsPanel : Component
+{
+    private const int VolumeStep = 10;
+    private const int SensitivityStep = 10;
+    private const int FieldOfViewStep = 5;
+
+    // set with the scene
+    public Text? Volume;
+    public Text? Sensitivity;
+    public Text? FieldOfView;
+    public Toggle? InvertLook;
+    public Toggle? Fullscreen;
+
+    protected override void Start()
+    {
+        InvertLook?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.InvertLook, on ? 1 : 0));
+        Fullscreen?.OnValueChanged.AddListener(on =>
+        {
+            Settings.SetInt(DesktopSettingKeys.Fullscreen, on ? 1 : 0);
+            Host.Screen.Fullscreen = on;
+        });
+    }
+
+    protected override void OnEnable()
+    {
+        InvertLook?.SetIsOnWithoutNotify(DesktopSettingKeys.Inverted(Settings));
+        Fullscreen?.SetIsOnWithoutNotify(DesktopSettingKeys.IsFullscreen(Settings));
+        Show();
+    }
+
+    public void ChangeVolume(int direction)
+    {
+        Settings.SetInt(DesktopSettingKeys.MasterVolume, Math.Clamp(DesktopSettingKeys.Volume(Settings) + direction * VolumeStep, 0, 100));
+        Show();
+    }
+
+    public void ChangeSensitivity(int direction)
+    {
+        Settings.SetInt(DesktopSettingKeys.MouseSensitivity, Math.Clamp(DesktopSettingKeys.Sensitivity(Settings) + direction * SensitivityStep, 20, 300));
+        Show();
+    }
+
+    public void ChangeFieldOfView(int direction)
+    {
+        Settings.SetInt(DesktopSettingKeys.FieldOfView, Math.Clamp(DesktopSettingKeys.Fov(Settings) + direction * FieldOfViewStep, 50, 100));
+        Show();
+    }
+
+    private void Show()
+    {
+        if (Volume != null) Volume.Content = DesktopSettingKeys.Volume(Settings).ToString(CultureInfo.InvariantCulture) + "%";
+        if (Sensitivity != null) Sensitivity.Content = DesktopSettingKeys.Sensitivity(Settings).ToString(CultureInfo.InvariantCulture) + "%";
+        if (FieldOfView != null) FieldOfView.Content = DesktopSettingKeys.Fov(Settings).ToString(CultureInfo.InvariantCulture) + "°";
+    }
+}
