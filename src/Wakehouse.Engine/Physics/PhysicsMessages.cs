@@ -22,12 +22,13 @@ internal static class PhysicsMessages
         SendToSide(host, pair.Body, pair.Volume, Kind.TriggerExit);
     }
 
-    public static void CollisionEnter(GameHost host, in ContactRecord contact)
+    public static void CollisionEnter(GameHost host, in ContactRecord contact, Collision report)
     {
-        var own = new Collision(contact.Own, contact.Other, contact.RelativeVelocity, contact.Point, contact.Normal);
-        SendToSide(host, contact.Own, own);
-        var other = new Collision(contact.Other, contact.Own, -contact.RelativeVelocity, contact.Point, -contact.Normal);
-        SendToSide(host, contact.Other, other);
+        report.Set(contact.Own, contact.Other, contact.RelativeVelocity, contact.Point, contact.Normal);
+        SendToSide(host, contact.Own, report);
+        // The same report, turned round: a handler on the first side may not keep it.
+        report.Set(contact.Other, contact.Own, -contact.RelativeVelocity, contact.Point, -contact.Normal);
+        SendToSide(host, contact.Other, report);
     }
 
     private static void SendToSide(GameHost host, Collider self, Collider other, Kind kind)

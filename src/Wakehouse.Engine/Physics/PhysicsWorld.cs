@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<ContactRecord> firstTouches = new();
     private readonly List<TriggerPair> enters = new();
     private readonly List<TriggerPair> leaves = new();
+    private readonly Collision report = new();
     private readonly StaticGrid grid = new();
     private readonly TriggerTracker triggers = new();
     private readonly BodySimulation simulation;
@@ -154,7 +155,7 @@ public sealed class PhysicsWorld : EngineSystem
         simulation.Step(dt, bodies, movers, firstTouches);
         triggers.Step(colliders, movers, dormant, enters, leaves);
 
-        for (int i = 0; i < firstTouches.Count; i++) PhysicsMessages.CollisionEnter(Host, firstTouches[i]);
+        for (int i = 0; i < firstTouches.Count; i++) PhysicsMessages.CollisionEnter(Host, firstTouches[i], report);
         for (int i = 0; i < leaves.Count; i++) PhysicsMessages.TriggerExit(Host, leaves[i]);
         for (int i = 0; i < enters.Count; i++) PhysicsMessages.TriggerEnter(Host, enters[i]);
     }

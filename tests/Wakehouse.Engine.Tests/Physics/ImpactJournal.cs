@@ -2,10 +2,11 @@ using Wakehouse.Engine.Physics;
 
 namespace Wakehouse.Engine.Tests.Physics;
 
-/// <summary>Keeps every collision report its object receives.</summary>
+/// <summary>Keeps a copy of every collision report its object receives (the reports themselves are reused).</summary>
 public sealed class ImpactJournal : Component
 {
-    public List<Collision> Impacts { get; } = new();
+    public List<Impact> Impacts { get; } = new();
 
-    protected internal override void OnCollisionEnter(Collision collision) => Impacts.Add(collision);
+    protected internal override void OnCollisionEnter(Collision collision) =>
+        Impacts.Add(new Impact(collision.Collider, collision.Other, collision.RelativeVelocity, collision.Normal));
 }

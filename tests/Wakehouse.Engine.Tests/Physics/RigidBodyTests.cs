@@ -28,6 +28,8 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.UnitY, first.Normal);
         // The floor hears of it too, from its side.
         Assert.Same(ball.GetComponent<SphereCollider>(), floorImpacts.Impacts[0].Other);
+        Assert.Same(floor, floorImpacts.Impacts[0].Collider);
+        Assert.Equal(-Vector3.UnitY, floorImpacts.Impacts[0].Normal);
         Assert.Equal(first.RelativeVelocity.Length(), floorImpacts.Impacts[0].RelativeVelocity.Length(), 4);
         // Bounces die down: each later touch is slower than the one before.
         for (int i = 1; i < impacts.Impacts.Count; i++)
