@@ -2,13 +2,33 @@ using System.Numerics;
 
 namespace Wakehouse.Engine.Physics;
 
-/// <summary>A shape on a scene object. Trigger colliders are volumes that report enters and leaves instead of blocking.</summary>
+/// <summary>
+/// A shape on a scene object, posed by the object's transform (position, rotation and scale). Trigger
+/// colliders are volumes that report enters and leaves instead of blocking. A collider takes part in the
+/// physics while it is enabled and its object is active.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+    private Vector3 center;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (IsRegistered) Host.Physics.ColliderRoleChanged(this);
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
 
     /// <summary>Static colliders with this flag are walkable surfaces for the navigation bake.</summary>
     public bool Walkable { get; set; }
@@ -17,33 +37,71 @@ public abstract class Collider : Component
     public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
-}
 
-public sealed class BoxCollider : Collider
-{
-    /// <summary>Full size in local units (scaled by the object's scale).</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Quaternion WorldRotation => Transform.Rotation;
 
-    public Vector3 WorldHalfExtents => Size * 0.5f * Vector3.Abs(Transform.LossyScale);
-}
-
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-
-    public float WorldRadius
+    /// <summary>The world box around the shape where its transform stands now.</summary>
+    public Bounds WorldBounds
     {
         get
         {
-            var s = Vector3.Abs(Transform.LossyScale);
-            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var t = Transform;
+            BuildShape(t.Position, t.Rotation, t.LossyScale, out var s);
+            return new Bounds(s.Min, s.Max);
         }
     }
-}
 
-/// <summary>A capsule along the object's local Y axis.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    // ---- kept by the physics world ----
+
+    /// <summary>Index in the world's collider list; -1 while not registered.</summary>
+    internal int Slot { get; set; } = -1;
+    internal int RoleSlot { get; set; } = -1;
+    internal bool IsRegistered => Slot >= 0;
+
+    /// <summary>Unique for the life of the host: keys trigger pairs.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>Registration sequence: the order overlap queries report in.</summary>
+    internal long Order { get; set; }
+
+    internal int Stamp { get; set; }
+    internal ColliderRole Role { get; set; }
+    internal RigidBody? Body { get; set; }
+    internal SceneObject? CachedParent { get; set; }
+    internal bool ShapeDirty { get; set; } = true;
+    internal Shape Shape;
+
+    private Vector3 posedPosition;
+    private Quaternion posedRotation;
+    private Vector3 posedScale;
+
+    /// <summary>A size, radius or centre changed: queries see the new shape at once.</summary>
+    internal void ShapeChanged()
+    {
+        ShapeDirty = true;
+        if (IsRegistered) Host.Physics.ColliderShapeChanged(this);
+    }
+
+    /// <summary>The shape of this collider for a given world pose of its object.</summary>
+    internal abstract void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out Shape shape);
+
+    /// <summary>Re-reads the transform; true when the shape moved or changed.</summary>
+    internal bool SyncPose()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        var s = t.LossyScale;
+        if (!ShapeDirty && p == posedPosition && r == posedRotation && s == posedScale) return false;
+        posedPosition = p;
+        posedRotation = r;
+        posedScale = s;
+        ShapeDirty = false;
+        BuildShape(p, r, s, out Shape);
+        return true;
+    }
+
+    protected internal override void OnEnable() => Host.Physics.Register(this);
+
+    protected internal override void OnDisable() => Host.Physics.Unregister(this);
 }

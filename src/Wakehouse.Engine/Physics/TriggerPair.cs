@@ -1,0 +1,16 @@
+namespace Wakehouse.Engine.Physics;
+
+/// <summary>A trigger volume and a body that overlap it, keyed by both colliders' ids.</summary>
+internal readonly struct TriggerPair
+{
+    public TriggerPair(Collider volume, Collider body)
+    {
+        Volume = volume;
+        Body = body;
+        Key = ((long)volume.Id << 32) | (uint)body.Id;
+    }
+
+    public Collider Volume { get; }
+    public Collider Body { get; }
+    public long Key { get; }
+}
