@@ -27,9 +27,9 @@ internal static class NavigationMeshBuilder
         for (int i = 0; i < areas.Count; i++) areaBoxes[i] = OrientedBox.Of(areas[i].Transform, areas[i].Center, areas[i].Size);
 
         float minNormalY = MathF.Cos(Math.Clamp(maxSlopeDegrees, 0f, 89f) * MathUtil.Deg2Rad);
-        var area = areas.ToArray();
+        var areaList = areas.ToArray();
         if (!TryBounds(floors, areas, areaBoxes, cellSize, out float originX, out float originZ, out int width, out int depth))
-            return Empty(cellSize, area);
+            return Empty(cellSize, areaList);
 
         var grid = new BakeGrid(cellSize, originX, originZ, width, depth);
 
@@ -77,7 +77,7 @@ internal static class NavigationMeshBuilder
         for (int i = 0; i < areaBoxes.Length && i < ushort.MaxValue; i++)
             MarkArea(grid, areaBoxes[i], (ushort)(i + 1), start, heights, areaIds, stepHeight);
 
-        return new NavigationMesh(cellSize, originX, originZ, width, depth, start, heights, cellX, cellZ, links, areaIds, area);
+        return new NavigationMesh(cellSize, originX, originZ, width, depth, start, heights, cellX, cellZ, links, areaIds, areaList);
     }
 
     private static List<NavigationArea> CollectAreas(IReadOnlyList<SceneObject> roots)

@@ -86,14 +86,18 @@ internal static class NavScenes
     /// True when a body walking from one point to the other (feet on the points, judged every 2 cm) keeps
     /// out of a box grown sideways by a margin.
     /// </summary>
-    public static bool WalkClear(Vector3 a, Vector3 b, Vector3 boxCenter, Vector3 boxSize, float margin)
+    public static bool WalkClear(Vector3 a, Vector3 b, Vector3 boxCenter, Vector3 boxSize, float margin) =>
+        WalkClear(a, b, boxCenter, Quaternion.Identity, boxSize, margin);
+
+    public static bool WalkClear(Vector3 a, Vector3 b, Vector3 boxCenter, Quaternion boxRotation, Vector3 boxSize, float margin)
     {
         var half = boxSize / 2 + new Vector3(margin, 0, margin);
+        var toLocal = Quaternion.Inverse(boxRotation);
         int samples = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.02f));
         for (int i = 0; i <= samples; i++)
         {
             var p = Vector3.Lerp(a, b, i / (float)samples);
-            var d = Vector3.Abs(p + Vector3.UnitY - boxCenter);
+            var d = Vector3.Abs(Vector3.Transform(p + Vector3.UnitY - boxCenter, toLocal));
             if (d.X < half.X && d.Y < half.Y && d.Z < half.Z) return false;
         }
         return true;

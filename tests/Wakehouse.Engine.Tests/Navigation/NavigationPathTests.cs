@@ -76,6 +76,54 @@ public class NavigationPathTests
         Assert.True(roundWallEnd, "the path should go round the end of the upstairs wall");
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void A_tilted_ramp_leads_up_to_a_platform_unless_it_is_too_steep(float degrees, bool walkable)
+    {
+        using var host = Host();
+        float rise = 4f * MathF.Tan(degrees * MathUtil.Deg2Rad);
+        Floor(host, -5, -1, 0, 1);
+        Box(host, "Platform", new Vector3(6.5f, rise / 2, 0), new Vector3(5, rise, 2), walkable: true);
+        float angle = MathF.Atan2(rise, 4f);
+        var normal = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0);
+        var ramp = Box(host, "Ramp", new Vector3(2, rise / 2, 0) - normal * 0.1f, new Vector3(4 / MathF.Cos(angle), 0.2f, 2), walkable: true);
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        host.Navigation.Bake();
+        var path = new NavPath();
+        var top = new Vector3(7, rise, 0);
+
+        Assert.True(host.Navigation.CalculatePath(new Vector3(-3, 0, 0), top, path));
+
+        Assert.Equal(walkable ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
+        if (walkable)
+        {
+            Assert.Equal(top, path.End, new Vec3Comparer(0.01f));
+            Assert.True(host.Navigation.SamplePosition(new Vector3(2, rise / 2 + 0.5f, 0), 0.5f, out var onRamp));
+            Assert.Equal(rise / 2, onRamp.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void A_path_goes_round_a_wall_set_at_an_angle()
+    {
+        using var host = Host();
+        Floor(host, -5, -3, 5, 3);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var wallCenter = new Vector3(0, 1.25f, 0);
+        var wallSize = new Vector3(0.15f, 2.5f, 4f);
+        Box(host, "Wall", wallCenter, wallSize).Transform.Rotation = rotation;
+        host.Navigation.Bake();
+        var path = new NavPath();
+
+        Assert.True(host.Navigation.CalculatePath(new Vector3(-2.5f, 0, 1.5f), new Vector3(2.5f, 0, -1.5f), path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.CornerCount >= 3);
+        for (int i = 0; i + 1 < path.CornerCount; i++)
+            Assert.True(WalkClear(path[i], path[i + 1], wallCenter, rotation, wallSize, 0.2f), $"segment {i} grazes the wall");
+    }
+
     [Fact]
     public void A_point_by_the_wall_samples_onto_the_mesh_at_least_an_agent_radius_away()
     {
