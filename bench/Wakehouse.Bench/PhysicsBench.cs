@@ -88,6 +88,8 @@ public static class PhysicsBench
                 zone.IsTrigger = true;
             }
         }
+        // The garden, for what goes out of a window.
+        Box(host, "ground", new Vector3(0, -0.35f, 0), new Vector3(80, 0.1f, 80)).Walkable = true;
         // The stairs.
         for (int i = 0; i < 16; i++)
             Box(host, "step", new Vector3(Width / 2 - 1, 0.09f + i * 0.09f, -Depth / 2 + 1.5f + i * 0.28f), new Vector3(1.2f, 0.18f + i * 0.18f, 0.28f));

@@ -56,6 +56,9 @@ public sealed class CharacterController : Collider
         return IsGrounded;
     }
 
+    /// <summary>The last move ended clear of everything; a move that then runs into a deadlock is refused.</summary>
+    internal bool Settled { get; set; }
+
     internal override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out Shape shape) =>
         shape = CapsuleGeometry.Build(position, rotation, scale, Center, radius, height, Vector3.UnitY);
 

@@ -14,7 +14,10 @@ internal sealed class ControllerMotion
     /// <summary>Ground this close still counts as underfoot, so standing still stays grounded.</summary>
     private const float Skin = 0.02f;
 
-    private const int Passes = 4;
+    /// <summary>A push smaller than this leaves the capsule where it is, as far as settling goes.</summary>
+    private const float SettledDepth = 1e-4f;
+
+    private const int Passes = 6;
     private const int MaxSteps = 64;
 
     private readonly PhysicsWorld world;
@@ -43,11 +46,29 @@ internal sealed class ControllerMotion
         var flags = CollisionFlags.None;
         int steps = Math.Clamp((int)MathF.Ceiling(motion.Length() / stride), 1, MaxSteps);
         var step = motion / steps;
+        bool settled = cc.Settled;
         for (int i = 0; i < steps; i++)
         {
+            var before = center;
+            var stepFlags = CollisionFlags.None;
             center += step;
-            Resolve(cc, ref center, r, half, cosSlope, stepOffset, ref flags);
+            bool ok = Resolve(ref center, r, half, cosSlope, stepOffset, ref stepFlags);
+            flags |= stepFlags;
+            if (ok || !settled)
+            {
+                // One that starts out wedged (put down inside furniture, shoved by a door) keeps pushing its way out.
+                settled = ok;
+                continue;
+            }
+            // The pushes fight (a step up into a low ceiling, a gap narrower than the capsule): that way is
+            // shut, so keep only the fall or the climb, or stay put.
+            flags |= CollisionFlags.Sides;
+            center = new Vector3(before.X, before.Y + step.Y, before.Z);
+            stepFlags = CollisionFlags.None;
+            if (Resolve(ref center, r, half, cosSlope, stepOffset, ref stepFlags)) flags |= stepFlags;
+            else center = before;
         }
+        cc.Settled = settled;
 
         // Walking down stairs or a ramp the feet leave the ground for a moment; keep them on it instead of
         // hopping, as long as there is ground within a step below.
@@ -59,7 +80,7 @@ internal sealed class ControllerMotion
             for (int i = 0; i < probeSteps && (probeFlags & CollisionFlags.Below) == 0; i++)
             {
                 probe.Y -= stepOffset / probeSteps;
-                Resolve(cc, ref probe, r, half, cosSlope, stepOffset, ref probeFlags);
+                if (!Resolve(ref probe, r, half, cosSlope, stepOffset, ref probeFlags)) break;
             }
             if ((probeFlags & CollisionFlags.Below) != 0)
             {
@@ -111,7 +132,8 @@ internal sealed class ControllerMotion
         return o == self || o.IsDescendantOf(self);
     }
 
-    private void Resolve(CharacterController cc, ref Vector3 center, float r, float half, float cosSlope, float stepOffset, ref CollisionFlags flags)
+    /// <summary>Pushes the capsule out of everything it overlaps; false when the pushes still fight after the last pass.</summary>
+    private bool Resolve(ref Vector3 center, float r, float half, float cosSlope, float stepOffset, ref CollisionFlags flags)
     {
         for (int pass = 0; pass < Passes; pass++)
         {
@@ -170,10 +192,11 @@ internal sealed class ControllerMotion
                     center += n * depth;
                     flags |= n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                 }
-                pushed = true;
+                if (depth > SettledDepth) pushed = true;
             }
-            if (!pushed) return;
+            if (!pushed) return true;
         }
+        return false;
     }
 
     /// <summary>How far up the lower sphere must go to rest on a ledge's edge point.</summary>

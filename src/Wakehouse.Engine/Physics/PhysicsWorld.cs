@@ -123,13 +123,16 @@ public sealed class PhysicsWorld : EngineSystem
             results[keep++] = c;
         }
         results.RemoveRange(keep, results.Count - keep);
-        for (int i = 1; i < results.Count; i++)
-        {
-            var c = results[i];
-            int j = i - 1;
-            while (j >= 0 && results[j].Order > c.Order) { results[j + 1] = results[j]; j--; }
-            results[j + 1] = c;
-        }
+        SortByOrder(results);
+        return results.Count;
+    }
+
+    /// <summary>Every collider taking part now, in the order they were enabled (the navigation bake reads the static ones).</summary>
+    public int GetColliders(List<Collider> results)
+    {
+        results.Clear();
+        results.AddRange(colliders);
+        SortByOrder(results);
         return results.Count;
     }
 
@@ -377,6 +380,17 @@ public sealed class PhysicsWorld : EngineSystem
         c.Body?.Colliders.Remove(c);
         c.Body = null;
         if (c.Role == ColliderRole.Static) gridDirty = true;
+    }
+
+    private static void SortByOrder(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > c.Order) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)

@@ -75,6 +75,26 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void Stairs_under_a_low_ceiling_are_climbed_only_as_far_as_the_head_fits()
+    {
+        using var host = Room();
+        for (int i = 0; i < 6; i++)
+        {
+            float top = 0.18f * (i + 1);
+            host.Box($"step {i}", new Vector3(0, top / 2, -1 - 0.3f * i - 0.15f), new Vector3(2, top, 0.3f));
+        }
+        host.Box("ceiling", new Vector3(0, 2.4f, -3), new Vector3(4, 0.2f, 6));
+        var player = host.Player(Vector3.Zero);
+
+        host.Walk(player, new Vector3(0, 0, -1.5f), 3f);
+
+        // Two steps leave 0.14 m above the head; it rides up the third step's edge until the head touches.
+        var p = player.Transform.Position;
+        Assert.InRange(p.Y, 0.36f, 2.3f - 1.8f + 0.005f);
+        Assert.InRange(p.Z, -1.65f, -1.3f);
+    }
+
+    [Fact]
     public void Walking_down_stairs_keeps_the_feet_on_the_ground()
     {
         using var host = Room();

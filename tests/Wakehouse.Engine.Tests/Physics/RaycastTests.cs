@@ -108,6 +108,9 @@ public sealed class RaycastTests
 
         Assert.True(host.Physics.Raycast(Vector3.Zero, Forward, out var hit, 10f));
         Assert.Equal("wall", hit.SceneObject.Name);
+        var taking = new List<Collider>();
+        host.Physics.GetColliders(taking);
+        Assert.Equal(["wall"], taking.Select(c => c.SceneObject.Name));
 
         inactive.SceneObject.SetActive(true);
         Assert.True(host.Physics.Raycast(Vector3.Zero, Forward, out hit, 10f));

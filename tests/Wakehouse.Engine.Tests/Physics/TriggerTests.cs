@@ -134,4 +134,28 @@ public sealed class TriggerTests
 
         Assert.Equal(["zone: enter key", "key: enter zone", "zone: leave key", "key: leave zone"], journal);
     }
+
+    [Fact]
+    public void A_scene_reload_forgets_the_old_scene_and_reports_the_new_one_afresh()
+    {
+        var journal = new List<string>();
+        using var host = PhysicsScene.Host();
+        host.RegisterScene("house", h =>
+        {
+            h.Box("wall", new Vector3(0, 0, -3), Vector3.One);
+            h.Volume("zone", Vector3.Zero, new Vector3(2, 2, 2), journal);
+            var key = h.Sphere("key", Vector3.Zero, 0.1f);
+            key.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+        });
+        host.LoadScene("house");
+        host.Step();
+
+        host.ReloadScene();
+        host.Step();
+
+        Assert.Equal(["zone: enter key", "zone: enter key"], journal);
+        Assert.Equal(3, host.Physics.ColliderCount);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 10f));
+        Assert.False(hit.Collider.IsDestroyed);
+    }
 }
