@@ -124,16 +124,15 @@ public sealed class HouseBuilder
         var walls = host.CreateObject("Walls", group);
         foreach (bool outside in new[] { true, false })
         {
-            var material = outside ? palette.Brick : palette.Wallpaper;
             var mask = Mask(plan, (c, r, ch) => ch is '#' or 'B' && IsExterior(storey, plan, c, r) == outside);
             foreach (var rect in Rectangles(mask))
-                AddBox(walls, outside ? "OuterWall" : "Wall", rect, floor, floor + FloorPlan.WallHeight, material, walkable: false);
+                AddWall(walls, "Wall", storey, plan, rect, floor, floor + FloorPlan.WallHeight, outside);
 
             var windows = Mask(plan, (c, r, ch) => ch == 'W' && IsExterior(storey, plan, c, r) == outside);
             foreach (var rect in Rectangles(windows))
             {
-                AddBox(walls, "WindowSill", rect, floor, floor + FloorPlan.WindowSill, material, walkable: false);
-                AddBox(walls, "WindowLintel", rect, floor + FloorPlan.WindowTop, floor + FloorPlan.WallHeight, material, walkable: false);
+                AddWall(walls, "WindowSill", storey, plan, rect, floor, floor + FloorPlan.WindowSill, outside);
+                AddWall(walls, "WindowLintel", storey, plan, rect, floor + FloorPlan.WindowTop, floor + FloorPlan.WallHeight, outside);
             }
         }
 
@@ -155,6 +154,42 @@ public sealed class HouseBuilder
             glassCollider.Size = Vector3.One;
             layout.Windows.Add(center);
         }
+    }
+
+    private const float BrickSkin = 0.12f;
+
+    /// <summary>An outer wall is brick on the outside and wallpaper within; an inner wall is wallpaper through.</summary>
+    private void AddWall(SceneObject parent, string name, int storey, string[] plan, CellRect rect, float bottom, float top, bool exterior)
+    {
+        var (min, max) = WorldRect(rect);
+        int side = exterior ? OutwardSide(storey, plan, rect) : -1;
+        if (side < 0)
+        {
+            AddBox(parent, name, min, max, bottom, top, exterior ? palette.Brick : palette.Wallpaper, walkable: false);
+            return;
+        }
+        var (innerMin, innerMax, outerMin, outerMax) = side switch
+        {
+            0 => (min with { Y = min.Y + BrickSkin }, max, min, max with { Y = min.Y + BrickSkin }),
+            1 => (min, max with { Y = max.Y - BrickSkin }, min with { Y = max.Y - BrickSkin }, max),
+            2 => (min with { X = min.X + BrickSkin }, max, min, max with { X = min.X + BrickSkin }),
+            _ => (min, max with { X = max.X - BrickSkin }, min with { X = max.X - BrickSkin }, max),
+        };
+        AddBox(parent, name, innerMin, innerMax, bottom, top, palette.Wallpaper, walkable: false);
+        AddBox(parent, "Outer" + name, outerMin, outerMax, bottom, top, palette.Brick, walkable: false);
+    }
+
+    /// <summary>Which side of a wall run faces outside: 0 north, 1 south, 2 west, 3 east; -1 when none does.</summary>
+    private static int OutwardSide(int storey, string[] plan, CellRect rect)
+    {
+        int midC = rect.Column + rect.Columns / 2, midR = rect.Row + rect.Rows / 2;
+        if (IsOutside(FloorPlan.At(plan, midC, rect.Row - 1))) return 0;
+        if (IsOutside(FloorPlan.At(plan, midC, rect.Row + rect.Rows))) return 1;
+        if (IsOutside(FloorPlan.At(plan, rect.Column - 1, midR))) return 2;
+        if (IsOutside(FloorPlan.At(plan, rect.Column + rect.Columns, midR))) return 3;
+        return -1;
+
+        bool IsOutside(char n) => n == ' ' || (char.IsLower(n) && FloorPlan.IsOutdoors(storey, n));
     }
 
     /// <summary>A wall is outside when it touches a cell with nothing in it or an outdoor floor.</summary>
@@ -325,6 +360,11 @@ public sealed class HouseBuilder
     private void AddBox(SceneObject parent, string name, CellRect rect, float bottom, float top, Material material, bool walkable)
     {
         var (min, max) = WorldRect(rect);
+        AddBox(parent, name, min, max, bottom, top, material, walkable);
+    }
+
+    private void AddBox(SceneObject parent, string name, Vector2 min, Vector2 max, float bottom, float top, Material material, bool walkable)
+    {
         var box = host.CreateObject(name, parent);
         box.Transform.LocalPosition = new Vector3((min.X + max.X) / 2, (bottom + top) / 2, (min.Y + max.Y) / 2);
         box.Transform.LocalScale = new Vector3(max.X - min.X, top - bottom, max.Y - min.Y);
