@@ -38,7 +38,10 @@ public sealed class DesktopGame(DesktopOptions options)
         try
         {
             host.Renderer = renderer;
-            host.Input.Source = new RaylibInput();
+            var devices = new RaylibInput();
+            host.Input.Source = options.Autoplay is string script
+                ? new Game.AutoplayInput(host, devices, Game.AutoplayScripts.Named(script)!)
+                : devices;
             host.UI.MeasureText = renderer.Font.Metrics.Measure;
             Services.DefaultPlatform.Install(host);
             DesktopScenes.Register(host);

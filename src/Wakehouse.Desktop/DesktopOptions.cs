@@ -5,7 +5,7 @@ namespace Wakehouse.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
-    public const string DefaultScene = "room";
+    public const string DefaultScene = "game";
     public const int DefaultLines = 480;
 
     public string? DataDirectory { get; private set; }
@@ -24,8 +24,11 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>A script of a player's clicks and keys played into the window ("menu").</summary>
+    public string? Autoplay { get; private set; }
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu]";
 
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
@@ -40,7 +43,7 @@ public sealed class DesktopOptions
                 options.ShowHelp = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -66,6 +69,14 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.Scene = value;
+                    break;
+                case "--autoplay":
+                    if (!Game.AutoplayScripts.Names.Contains(value))
+                    {
+                        error = $"Wakehouse: there is no autoplay script '{value}' (scripts: {string.Join(", ", Game.AutoplayScripts.Names)}).";
+                        return false;
+                    }
+                    options.Autoplay = value;
                     break;
                 case "--frames":
                     if (!TryPositive(arg, value, out int frames, out error)) return false;

@@ -2,7 +2,7 @@ namespace Wakehouse.Desktop.Tests;
 
 public sealed class DesktopOptionsTests
 {
-    private static readonly string[] Scenes = ["room", "house"];
+    private static readonly string[] Scenes = ["game", "room", "house"];
 
     [Fact]
     public void ReadsEveryOption()
@@ -21,10 +21,11 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void WithoutOptionsItRunsTheRoomUntilClosed()
+    public void WithoutOptionsItRunsTheGameUntilClosed()
     {
         Assert.True(DesktopOptions.TryParse([], Scenes, out var o, out _));
-        Assert.Equal("room", o.Scene);
+        Assert.Equal("game", o.Scene);
+        Assert.Null(o.Autoplay);
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.PixelScale);
@@ -38,6 +39,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
     [InlineData("--pixel-scale", "0")]
+    [InlineData("--autoplay", "dance")]
     [InlineData("--seed", "1.5")]
     [InlineData("--scene", "attic")]
     [InlineData("--screenshot", "")]
