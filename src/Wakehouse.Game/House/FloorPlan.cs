@@ -22,11 +22,11 @@ public static class FloorPlan
     public static readonly string[] Ground =
     [
         "###WWWW##################WWWW#####",
+        "#bbbbbbbbbb#hhhhhhhhDkkkkkkkkkkkk#",
+        "#bbbbbbbbbb#hhhhhhhhDkkkkkkkkkkkk#",
         "#bbbbbbbbbb#hhhhhhhh#kkkkkkkkkkkk#",
-        "#bbbbbbbbbb#hhhhhhhh#kkkkkkkkkkkk#",
-        "#bbbbbbbbbb#hhhhhhhh#kkkkkkkkkkkk#",
-        "WbbbbbbbbbbDhhhhhh//DkkkkkkkkkkkkW",
-        "WbbbbbbbbbbDhhhhhh//DkkkkkkkkkkkkW",
+        "WbbbbbbbbbbDhhhhhh//#kkkkkkkkkkkkW",
+        "WbbbbbbbbbbDhhhhhh//#kkkkkkkkkkkkW",
         "Wbbbbbbbbbb#hhhhhh//#kkkkkkkkkkkkW",
         "#bbbbbbbbbb#hhhhhh//#kkkkkkkkkkkkW",
         "#bbbbbbbbbb#hhhhhh//#kkkkkkkkkkkk#",

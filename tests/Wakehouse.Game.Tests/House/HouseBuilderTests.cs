@@ -82,3 +82,23 @@ public class HouseBuilderTests
         return x >= c.X - h.X && x <= c.X + h.X && z >= c.Z - h.Z && z <= c.Z + h.Z;
     }
 }
+
+public class HouseNavigationTests
+{
+    [Theory]
+    [InlineData("Bedroom", "Kitchen")]
+    [InlineData("Bedroom", "Study")]
+    [InlineData("UtilityRoom", "SecondBedroom")]
+    [InlineData("LivingRoom", "UpperHallway")]
+    public void The_baked_mesh_joins_the_rooms_through_doorways_and_up_the_stairs(string from, string to)
+    {
+        using var host = new HeadlessHost();
+        var layout = new HouseBuilder(host).Build();
+        host.Navigation.Bake();
+        var path = new Wakehouse.Engine.Navigation.NavPath();
+
+        Assert.True(host.Navigation.CalculatePath(layout.Room(from).Center, layout.Room(to).Center, path));
+        Assert.Equal(Wakehouse.Engine.Navigation.NavPathStatus.Complete, path.Status);
+        Assert.Equal(layout.Room(to).FloorY, path.End.Y, 1);
+    }
+}
