@@ -25,7 +25,7 @@ public static class SoundSynth
         double p = phase - Math.Floor(phase);
         return waveform switch
         {
-            Waveform.Sine => (float)Math.Sin(p * 2 * Math.PI),
+            Waveform.Sine => MathF.Sin((float)(p * 2 * Math.PI)),
             Waveform.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
             Waveform.Saw => (float)(2 * p - 1),
             _ => p < 0.5 ? 1f : -1f,
@@ -36,28 +36,30 @@ public static class SoundSynth
     public static void AddTone(Span<float> dst, Waveform waveform, float fromHz, float toHz, float amplitude,
         float vibratoHz = 0, float vibratoDepth = 0, int sampleRate = SampleRate)
     {
+        if (dst.Length == 0) return;
         double phase = 0;
-        double ratio = Math.Max(toHz, 1e-3) / Math.Max(fromHz, 1e-3);
+        double hz = Math.Max(fromHz, 1e-3);
+        double glide = dst.Length > 1 ? Math.Pow(Math.Max(toHz, 1e-3) / hz, 1.0 / (dst.Length - 1)) : 1;
+        var vibrato = new Phasor(vibratoHz, sampleRate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / sampleRate;
-            double u = dst.Length > 1 ? (double)i / (dst.Length - 1) : 0;
-            double hz = fromHz * Math.Pow(ratio, u);
-            if (vibratoDepth != 0) hz *= 1 + vibratoDepth * Math.Sin(2 * Math.PI * vibratoHz * t);
+            double f = vibratoDepth != 0 ? hz * (1 + vibratoDepth * vibrato.Next()) : hz;
             dst[i] += amplitude * Oscillator(waveform, phase);
-            phase += hz / sampleRate;
+            phase += f / sampleRate;
+            if (phase >= 1) phase -= 1;
+            hz *= glide;
         }
     }
 
     /// <summary>A sine partial that rings out with an exponential decay, as struck metal, glass or wood does.</summary>
     public static void AddPartial(Span<float> dst, float hz, float amplitude, float decaySeconds, int sampleRate = SampleRate)
     {
-        double step = 2 * Math.PI * hz / sampleRate;
         double fall = Math.Exp(-1.0 / (Math.Max(decaySeconds, 1e-4) * sampleRate));
+        var sine = new Phasor(hz, sampleRate);
         double env = amplitude;
         for (int i = 0; i < dst.Length && env > 1e-5; i++)
         {
-            dst[i] += (float)(env * Math.Sin(step * i));
+            dst[i] += (float)(env * sine.Next());
             env *= fall;
         }
     }
@@ -90,12 +92,11 @@ public static class SoundSynth
         float jitter, ref SynthRandom random, int sampleRate = SampleRate)
     {
         double phase = 1;
+        var wobble = new Phasor(wobbleHz, sampleRate);
         for (int i = 0; i < dst.Length; i++)
         {
             double u = dst.Length > 1 ? (double)i / (dst.Length - 1) : 0;
-            double t = (double)i / sampleRate;
-            double hz = fromHz + (toHz - fromHz) * u;
-            hz *= 1 + wobbleDepth * Math.Sin(2 * Math.PI * wobbleHz * t);
+            double hz = (fromHz + (toHz - fromHz) * u) * (1 + wobbleDepth * wobble.Next());
             phase += Math.Max(hz, 1) / sampleRate;
             if (phase >= 1)
             {
@@ -131,19 +132,22 @@ public static class SoundSynth
     /// <summary>Multiplies by a level that swells in and out: sin(pi·t/T)^<paramref name="sharpness"/>.</summary>
     public static void ApplySwell(Span<float> dst, float sharpness = 1f)
     {
+        if (dst.Length < 2) return;
+        var arch = new Phasor(0.5, dst.Length - 1);
         for (int i = 0; i < dst.Length; i++)
         {
-            double u = dst.Length > 1 ? (double)i / (dst.Length - 1) : 0;
-            dst[i] *= (float)Math.Pow(Math.Sin(Math.PI * u), sharpness);
+            float level = (float)Math.Max(0, arch.Next());
+            dst[i] *= sharpness == 1f ? level : MathF.Pow(level, sharpness);
         }
     }
 
     /// <summary>Multiplies by a slow tremble (1 - depth + depth·|sin|), the flutter of a growl or a gust.</summary>
     public static void ApplyTremolo(Span<float> dst, float hz, float depth, int sampleRate = SampleRate)
     {
+        var wave = new Phasor(hz, sampleRate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double s = 0.5 + 0.5 * Math.Sin(2 * Math.PI * hz * i / sampleRate);
+            double s = 0.5 + 0.5 * wave.Next();
             dst[i] *= (float)(1 - depth + depth * s);
         }
     }
