@@ -1,0 +1,9 @@
+namespace Wakehouse.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}

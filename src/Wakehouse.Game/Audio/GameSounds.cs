@@ -1,0 +1,113 @@
+using Wakehouse.Engine;
+using Wakehouse.Engine.Audio;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// Every sound of the house, made in code when the game starts and registered in the resources by name.
+/// The names the game's components load are kept exactly; the rest are plain.
+/// </summary>
+public static class GameSounds
+{
+    public const string PickObject = "pick_object";
+    public const string TapeDrop = "tape_drop";
+    public const string BookDrop = "book_drop";
+    public const string MetalBarDrop = "metal_bar_drop";
+    public const string KeyDrop = "key_drop";
+    public const string Plank = "plank";
+    public const string BottleDrop = "bottle_drop";
+
+    public const string LockedDoor = "locked_door";
+    public const string DoorOpen = "door_open_noise";
+    public const string DoorClose = "close_door_sound";
+    public const string DrawerOpen = "drawer_open";
+    public const string DrawerClose = "drawer_close";
+    public const string GrillOpen = "grill_open";
+    public const string WardrobeDoor = "wardrop_door";
+
+    public const string KeypadClick = "keypad_click";
+    public const string KeypadWrong = "keypad_wrong";
+    public const string KeypadRight = "keypad_right";
+
+    public const string BoyGroan1 = "boy_groan_1";
+    public const string BoyGroan2 = "boy_groan_2";
+    public const string BoyGroan3 = "boy_groan_3";
+    public const string WomanGroan1 = "woman_groan_1";
+    public const string WomanGroan2 = "woman_groan_2";
+    public const string WomanGroan3 = "woman_groan_3";
+    public const string Bite = "bite";
+
+    public const string FootstepWood1 = "footstep_wood_1";
+    public const string FootstepWood2 = "footstep_wood_2";
+    public const string FootstepWood3 = "footstep_wood_3";
+    public const string FootstepWood4 = "footstep_wood_4";
+
+    public const string AmbientWind = "ambient_wind";
+    public const string AmbientCreaks = "ambient_creaks";
+
+    /// <summary>The boy's clips in the order an enemy's list wants them: the bite first, then the groans.</summary>
+    public static readonly string[] BoyVoice = [Bite, BoyGroan1, BoyGroan2, BoyGroan3];
+
+    /// <summary>The old woman's clips, bite first.</summary>
+    public static readonly string[] WomanVoice = [Bite, WomanGroan1, WomanGroan2, WomanGroan3];
+
+    public static readonly string[] Footsteps = [FootstepWood1, FootstepWood2, FootstepWood3, FootstepWood4];
+
+    /// <summary>The clips that are made to repeat seamlessly.</summary>
+    public static readonly string[] Loops = [AmbientWind, AmbientCreaks];
+
+    public static readonly string[] All =
+    [
+        PickObject, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop,
+        LockedDoor, DoorOpen, DoorClose, DrawerOpen, DrawerClose, GrillOpen, WardrobeDoor,
+        KeypadClick, KeypadWrong, KeypadRight,
+        BoyGroan1, BoyGroan2, BoyGroan3, WomanGroan1, WomanGroan2, WomanGroan3, Bite,
+        FootstepWood1, FootstepWood2, FootstepWood3, FootstepWood4,
+        AmbientWind, AmbientCreaks,
+    ];
+
+    /// <summary>Makes every clip and registers it under its name, replacing any clip registered before.</summary>
+    public static void RegisterAll(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        // Each clip has its own noise seed and buffers, so they can be made side by side; start-up is shorter for it.
+        var made = new float[All.Length][];
+        Parallel.For(0, All.Length, i => made[i] = Make(All[i]));
+        for (int i = 0; i < All.Length; i++) resources.Register(All[i], new SoundClip(All[i], made[i], SoundSynth.SampleRate));
+    }
+
+    private static float[] Make(string name) => name switch
+    {
+        PickObject => ItemSounds.PickUp(),
+        TapeDrop => ItemSounds.TapeDrop(),
+        BookDrop => ItemSounds.BookDrop(),
+        MetalBarDrop => ItemSounds.MetalBarDrop(),
+        KeyDrop => ItemSounds.KeyDrop(),
+        Plank => ItemSounds.Plank(),
+        BottleDrop => ItemSounds.BottleDrop(),
+        LockedDoor => DoorSounds.LockedRattle(),
+        DoorOpen => DoorSounds.DoorOpen(),
+        DoorClose => DoorSounds.DoorClose(),
+        DrawerOpen => DoorSounds.DrawerOpen(),
+        DrawerClose => DoorSounds.DrawerClose(),
+        GrillOpen => DoorSounds.GrillRattle(),
+        WardrobeDoor => DoorSounds.WardrobeDoor(),
+        KeypadClick => KeypadSounds.KeyClick(),
+        KeypadWrong => KeypadSounds.WrongCode(),
+        KeypadRight => KeypadSounds.RightCode(),
+        BoyGroan1 => EnemySounds.BoyGroan(1),
+        BoyGroan2 => EnemySounds.BoyGroan(2),
+        BoyGroan3 => EnemySounds.BoyGroan(3),
+        WomanGroan1 => EnemySounds.WomanGroan(1),
+        WomanGroan2 => EnemySounds.WomanGroan(2),
+        WomanGroan3 => EnemySounds.WomanGroan(3),
+        Bite => EnemySounds.Bite(),
+        FootstepWood1 => FootstepSounds.WoodStep(1),
+        FootstepWood2 => FootstepSounds.WoodStep(2),
+        FootstepWood3 => FootstepSounds.WoodStep(3),
+        FootstepWood4 => FootstepSounds.WoodStep(4),
+        AmbientWind => AmbientSounds.Wind(),
+        AmbientCreaks => AmbientSounds.HouseCreaks(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such sound"),
+    };
+}
