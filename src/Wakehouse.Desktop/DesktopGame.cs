@@ -33,7 +33,10 @@ public sealed class DesktopGame(DesktopOptions options)
             DataDirectory = DataFolder.Resolve(options.DataDirectory),
             Seed = options.Seed,
         });
-        bool audio = AudioDevice.Open(host.Log);
+        Game.GameSounds.RegisterAll(host.Resources);
+        var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
+        host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
+        host.Audio.Preload(host.Resources);
         var renderer = new FrameRenderer(options.PixelScale, DesktopOptions.DefaultLines);
         try
         {
@@ -59,7 +62,8 @@ public sealed class DesktopGame(DesktopOptions options)
         {
             host.Renderer = null;
             renderer.Dispose();
-            if (audio) AudioDevice.Close();
+            host.Audio.Backend = new Engine.Audio.SilentAudioBackend();
+            sound?.Dispose();
             CloseWindow();
         }
 
@@ -86,6 +90,7 @@ public sealed class DesktopGame(DesktopOptions options)
                 SetTargetFPS(rate > 0 ? rate : 0);
                 appliedRate = rate;
             }
+            if (host.Screen.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
             host.Screen.Width = GetScreenWidth();
             host.Screen.Height = GetScreenHeight();
             if (options.Frames is int last && frame == last - 1) renderer.CapturePath = options.ScreenshotPath;

@@ -48,6 +48,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return new RaylibAudioBackend(log);
     }
 
+    /// <summary>Plays through a device that <see cref="AudioDevice.Open"/> has already opened.</summary>
+    public static RaylibAudioBackend OnOpenDevice(Log log) => new(log);
+
     public void Load(SoundClip clip) => Prepare(clip);
 
     public bool StartVoice(int voice, SoundClip clip, bool loop, float gain, float pan, float pitch)

@@ -37,6 +37,7 @@ public sealed class DesktopSettingsPanel : Component
     public void ChangeVolume(int direction)
     {
         Settings.SetInt(DesktopSettingKeys.MasterVolume, Math.Clamp(DesktopSettingKeys.Volume(Settings) + direction * VolumeStep, 0, 100));
+        Apply(Host);
         Show();
     }
 
@@ -50,6 +51,13 @@ public sealed class DesktopSettingsPanel : Component
     {
         Settings.SetInt(DesktopSettingKeys.FieldOfView, Math.Clamp(DesktopSettingKeys.Fov(Settings) + direction * FieldOfViewStep, 50, 100));
         Show();
+    }
+
+    /// <summary>Puts the stored volume and window mode into effect.</summary>
+    public static void Apply(GameHost host)
+    {
+        host.Audio.Volume = DesktopSettingKeys.Volume(host.Settings) / 100f;
+        host.Screen.Fullscreen = DesktopSettingKeys.IsFullscreen(host.Settings);
     }
 
     private void Show()

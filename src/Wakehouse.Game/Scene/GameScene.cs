@@ -16,6 +16,7 @@ public static class GameScene
     public static void Build(GameHost host)
     {
         HouseScene.ApplyNight(host.Rendering);
+        DesktopSettingsPanel.Apply(host);
         var house = new HouseBuilder(host);
         var layout = house.Build();
         var bedroom = layout.Room("Bedroom");
