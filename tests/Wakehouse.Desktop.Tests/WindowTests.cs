@@ -27,10 +27,12 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "data", "wakehouse.log")));
     }
 
-    [Fact]
-    public void WithoutADisplayItSaysSoAndFails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":3917")] // set, but no server answers there
+    public void WithoutADisplayItSaysSoAndFails(string? unusable)
     {
-        var run = DesktopProgram.Run(null, "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+        var run = DesktopProgram.Run(unusable, "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(ExitCodes.Failure, run.ExitCode);
         Assert.Equal([DisplayCheck.NoDisplayMessage], run.ErrorLines);

@@ -19,6 +19,8 @@ public class GameHost : IDisposable
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<string, Func<GameHost, SceneObject?>> scenes = new(StringComparer.Ordinal);
     private readonly List<SceneObject> searchStack = new();
+    // Made once: passing the method itself each frame would make a new delegate every frame.
+    private readonly Action<Exception> reportServiceException;
     private string? pendingScene;
     private int buildDepth;
     private bool inFrame;
@@ -26,6 +28,7 @@ public class GameHost : IDisposable
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
+        reportServiceException = ReportServiceException;
         Log = new Log { WriteToConsole = Options.LogToConsole, Capture = Options.CaptureLog };
         if (Options.DataDirectory != null)
         {
@@ -304,7 +307,7 @@ public class GameHost : IDisposable
                 steps++;
             }
 
-            MainThread.Drain(ReportServiceException);
+            MainThread.Drain(reportServiceException);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdate();
             Sequences.RunFramePhase();
