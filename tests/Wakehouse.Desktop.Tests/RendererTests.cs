@@ -1,4 +1,6 @@
 using Wakehouse.Desktop.Input;
+using Wakehouse.Engine;
+using Wakehouse.Engine.Rendering;
 
 namespace Wakehouse.Desktop.Tests;
 
@@ -28,11 +30,18 @@ public sealed class RendererTests(VirtualDisplay display)
         window.Step(1);
         Assert.Equal(1, statics.Builds);
 
-        // ...but a piece of the room going away is.
+        // ...but a piece of the room going away is,
         window.Host.Find("Cot")!.SetActive(false);
         window.Step(1);
         Assert.Equal(2, statics.Builds);
         Assert.Equal(staticCount - 2, statics.Batches.Sum(b => b.RendererCount));
+
+        // and so is a static piece taking a material of its own.
+        var pillow = window.Host.Find("Pillow")!.GetComponent<MeshRenderer>()!;
+        pillow.Material.Color = Color.Red;
+        window.Step(1);
+        Assert.Equal(3, statics.Builds);
+        Assert.Contains(statics.Batches, b => b.Material == pillow.SharedMaterial && b.Renderers.Single() == pillow);
     }
 
     [Fact]

@@ -22,7 +22,9 @@ public sealed unsafe class SceneShader : IDisposable
     public SceneShader()
     {
         Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the surface shader did not compile");
+        // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
+        if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the surface shader did not compile");
         locObjectScale = GetShaderLocation(Shader, "objectScale");
         locBaseColor = GetShaderLocation(Shader, "baseColor");
         locEmission = GetShaderLocation(Shader, "emission");

@@ -9,5 +9,6 @@ public sealed class StaticBatch(Material material, int layer)
     public Material Material { get; } = material;
     public int Layer { get; } = layer;
     public List<RL.Mesh> Meshes { get; } = new();
-    public int RendererCount { get; internal set; }
+    public List<MeshRenderer> Renderers { get; } = new();
+    public int RendererCount => Renderers.Count;
 }

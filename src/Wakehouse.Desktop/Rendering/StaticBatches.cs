@@ -34,11 +34,26 @@ public sealed class StaticBatches : IDisposable
 
     public void Sync(RenderWorld world)
     {
-        if (world.RendererVersion == seenVersion) return;
-        seenVersion = world.RendererVersion;
-        // Renderers come and go as doors and items switch on and off; only a change among the static ones costs a rebuild.
-        if (SameStatics(world.Renderers)) return;
-        Rebuild(world.Renderers);
+        if (world.RendererVersion != seenVersion)
+        {
+            seenVersion = world.RendererVersion;
+            // Renderers come and go as doors and items switch on and off; only a change among the static ones costs a rebuild.
+            if (!SameStatics(world.Renderers)) Rebuild(world.Renderers);
+        }
+        // A static renderer given another material (or its own instance of one) belongs in another batch.
+        if (!SameMaterials()) Rebuild(world.Renderers);
+    }
+
+    private bool SameMaterials()
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var list = batch.Renderers;
+            for (int i = 0; i < list.Count; i++)
+                if (!ReferenceEquals(list[i].SharedMaterial, batch.Material)) return false;
+        }
+        return true;
     }
 
     private bool SameStatics(IReadOnlyList<MeshRenderer> renderers)
@@ -81,7 +96,7 @@ public sealed class StaticBatches : IDisposable
                 var part = primitives[(int)r.Mesh];
                 if (merged.VertexCount + part.VertexCount > MaxVertices) Flush(batch, merged);
                 Append(merged, part, r.Transform.LocalToWorld);
-                batch.RendererCount++;
+                batch.Renderers.Add(r);
             }
             Flush(batch, merged);
             batches.Add(batch);
