@@ -104,7 +104,7 @@ public static class PlaceholderRoom
 
         // Daubed on the wallpaper beside the door, by someone who did not get out.
         var scrawl = host.CreateObject("Scrawl", room);
-        scrawl.Transform.LocalPosition = new Vector3(2.2f, 1.85f, Back + 0.005f);
+        scrawl.Transform.LocalPosition = new Vector3(2.25f, 1.62f, Back + 0.005f);
         scrawl.Transform.LookAt(scrawl.Transform.LocalPosition + Vector3.UnitZ);
         var words = scrawl.AddComponent<WorldText>();
         words.Text = "DON'T SLEEP";
