@@ -14,11 +14,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return ExitCodes.Success;
         }
-        if (!DisplayCheck.HasDisplay())
+        if (!DisplayCheck.TryOpen(out var display))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.Failure;
         }
-        return new DesktopGame(options).Run();
+        using (display) return new DesktopGame(options).Run();
     }
 }

@@ -10,6 +10,7 @@ namespace Wakehouse.Desktop.Tests;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? server;
+    private readonly XConnection? hold;
 
     public VirtualDisplay()
     {
@@ -17,41 +18,33 @@ public sealed class VirtualDisplay : IDisposable
         if (!string.IsNullOrEmpty(existing))
         {
             Name = existing;
+            // Held open, this connection keeps the server from resetting between one test's window and the next.
+            hold = XConnection.TryOpen(existing, out _);
             return;
         }
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window tests need a display: install Xvfb and Mesa's software OpenGL (apt-get install -y xvfb libgl1-mesa-dri).");
-        int number = FreeDisplayNumber();
-        Name = ":" + number;
-        server = Process.Start(new ProcessStartInfo(xvfb, $"{Name} -screen 0 1280x720x24 -nolisten tcp")
+        // The server picks a free display itself and names it on the given descriptor once it takes connections;
+        // without resets between clients, one test's window closing cannot fail the next one's opening.
+        server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         })!;
-        server.OutputDataReceived += static (_, _) => { };
         server.ErrorDataReceived += static (_, _) => { };
-        server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        var announced = server.StandardOutput.ReadLineAsync();
+        if (!announced.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(announced.Result))
         {
-            if (server.HasExited) throw new InvalidOperationException($"Xvfb {Name} stopped at once with status {server.ExitCode}");
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new InvalidOperationException($"Xvfb {Name} did not come up");
-            Thread.Sleep(50);
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not come up");
         }
+        Name = ":" + announced.Result.Trim();
     }
 
     /// <summary>The DISPLAY value a window opens on.</summary>
-    public string Name { get; }
-
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("no free X display number");
-    }
+    public string Name { get; } = "";
 
     private static string? FindOnPath(string program)
     {
@@ -71,6 +64,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        hold?.Dispose();
         if (server == null) return;
         try
         {

@@ -22,15 +22,19 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         double room = png.MeanLuma(0, 240, 1280, 480);
         Assert.InRange(room, 8, 120);
         // Silent on a machine without sound, and says so once; the sound library's own noise stays out of the console.
-        Assert.True(run.OutputLines.Count(l => l == AudioDevice.SilentMessage) <= 1);
+        int silentLines = run.OutputLines.Count(l => l == AudioDevice.SilentMessage);
+        if (Directory.Exists("/dev/snd")) Assert.True(silentLines <= 1);
+        else Assert.Equal(1, silentLines);
         Assert.DoesNotContain(run.ErrorLines, l => l.StartsWith("ALSA", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(folder, "data", "wakehouse.log")));
     }
 
-    [Fact]
-    public void WithoutADisplayItSaysSoAndFails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":3917")] // set, but no server answers there
+    public void WithoutADisplayItSaysSoAndFails(string? unusable)
     {
-        var run = DesktopProgram.Run(null, "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+        var run = DesktopProgram.Run(unusable, "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(ExitCodes.Failure, run.ExitCode);
         Assert.Equal([DisplayCheck.NoDisplayMessage], run.ErrorLines);

@@ -25,12 +25,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         this.pixelScale = pixelScale;
         defaultLines = lines;
         textures = new TextureCache();
-        scene = new SceneRenderer(textures);
         Font = new GlyphFont(GetFontDefault());
+        scene = new SceneRenderer(textures, Font);
         ui = new UiRenderer(Font, textures);
     }
 
     public GlyphFont Font { get; }
+    public SceneRenderer Scene => scene;
 
     /// <summary>Set before a frame to write that frame as a PNG; cleared once it is written.</summary>
     public string? CapturePath { get; set; }
@@ -45,6 +46,8 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     {
         int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
         EnsureTarget(width, height);
+        // Texture targets do not nest, so texts in the world are painted before the view's target is bound.
+        scene.Prepare(host);
 
         BeginTextureMode(target);
         scene.Render(host, target.Texture.Width, target.Texture.Height);

@@ -12,12 +12,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader shader;
     private readonly TextureCache textures;
     private readonly RL.Mesh[] primitives;
+    private readonly StaticBatches statics = new();
+    private readonly WorldTextRenderer worldTexts;
     private readonly List<MeshRenderer> transparent = new();
+    private readonly List<StaticBatch> transparentBatches = new();
     private RL.Material material;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, GlyphFont font)
     {
         this.textures = textures;
+        worldTexts = new WorldTextRenderer(font, textures);
         shader = new SceneShader();
         primitives = new RL.Mesh[Enum.GetValues<PrimitiveMesh>().Length];
         for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveGeometry.Build((PrimitiveMesh)i));
@@ -26,6 +30,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public StaticBatches Statics => statics;
+
     public void Render(GameHost host, int width, int height)
     {
         var world = host.Rendering;
@@ -46,40 +52,73 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(RL.Raymath.MatrixPerspective(MathUtil.DegToRad(camera.FieldOfView), aspect, camera.Near, camera.Far));
 
         shader.SetFrame(world, eye);
-        var renderers = world.Renderers;
+        statics.Sync(world);
         int mask = camera.CullingMask;
         transparent.Clear();
+        transparentBatches.Clear();
+
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << b.Layer)) == 0) continue;
+            if (IsTransparent(b.Material)) transparentBatches.Add(b);
+            else Draw(b);
+        }
+        var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (r.SharedMaterial.Color.A < 0.999f) transparent.Add(r);
+            if ((mask & (1 << r.SceneObject.Layer)) == 0 || statics.Contains(r)) continue;
+            if (IsTransparent(r.SharedMaterial)) transparent.Add(r);
             else Draw(r);
         }
-        // Glass and fades go last so that what lies behind them is already there to show through.
-        if (transparent.Count > 0)
+        // Glass, fades and painted letters go last so that what lies behind them is already there to show through.
+        RL.Rlgl.DisableDepthMask();
+        worldTexts.Draw(world, mask, shader, material);
+        if (transparent.Count > 0 || transparentBatches.Count > 0)
         {
-            RL.Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i]);
             for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
-            RL.Rlgl.EnableDepthMask();
             transparent.Clear();
+            transparentBatches.Clear();
         }
+        RL.Rlgl.EnableDepthMask();
         EndMode3D();
     }
 
+    /// <summary>Textures that need drawing before the frame's target is bound: the world texts.</summary>
+    public void Prepare(GameHost host) => worldTexts.Prepare(host.Rendering);
+
+    private static bool IsTransparent(Material m) => m.Color.A < 0.999f;
+
     private void Draw(MeshRenderer r)
     {
-        var m = r.SharedMaterial;
         var tr = r.Transform;
-        shader.SetSurface(m, tr.LossyScale);
+        Bind(r.SharedMaterial, tr.LossyScale);
+        DrawMesh(primitives[(int)r.Mesh], material, Matrix4x4.Transpose(tr.LocalToWorld));
+    }
+
+    private void Draw(StaticBatch b)
+    {
+        // Merged vertices are already in the world, and so is the space their textures are laid in.
+        Bind(b.Material, Vector3.One);
+        var meshes = b.Meshes;
+        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i], material, Matrix4x4.Identity);
+    }
+
+    private void Bind(Material m, Vector3 objectScale)
+    {
+        shader.SetSurface(m, objectScale);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = textures.Get(m.GetTexture(Material.EmissionMapName));
-        DrawMesh(primitives[(int)r.Mesh], material, Matrix4x4.Transpose(tr.LocalToWorld));
     }
 
     public void Dispose()
     {
         foreach (var p in primitives) UnloadMesh(p);
+        statics.Dispose();
+        worldTexts.Dispose();
         // The material's maps are ours; the shader and textures have their own owners.
         MemFree(material.Maps);
         shader.Dispose();

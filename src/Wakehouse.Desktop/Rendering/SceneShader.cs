@@ -15,19 +15,23 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
     private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
 
-    private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit;
+    private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit, locUseMeshUv, locAlphaCutoff;
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
     private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
 
     public SceneShader()
     {
         Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the surface shader did not compile");
+        // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
+        if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the surface shader did not compile");
         locObjectScale = GetShaderLocation(Shader, "objectScale");
         locBaseColor = GetShaderLocation(Shader, "baseColor");
         locEmission = GetShaderLocation(Shader, "emission");
         locTextureScale = GetShaderLocation(Shader, "textureScale");
         locUnlit = GetShaderLocation(Shader, "unlit");
+        locUseMeshUv = GetShaderLocation(Shader, "useMeshUv");
+        locAlphaCutoff = GetShaderLocation(Shader, "alphaCutoff");
         locViewPos = GetShaderLocation(Shader, "viewPos");
         locAmbient = GetShaderLocation(Shader, "ambient");
         locFogColor = GetShaderLocation(Shader, "fogColor");
@@ -70,15 +74,30 @@ public sealed unsafe class SceneShader : IDisposable
         fixed (Vector4* p = lightDirCone) SetShaderValueV(Shader, locLightDirCone, p, RL.ShaderUniformDataType.Vec4, count);
     }
 
-    /// <summary>The surface of the next draw.</summary>
+    /// <summary>The surface of the next draw, its texture laid over it from its own scaled space.</summary>
     public void SetSurface(Material material, Vector3 objectScale)
     {
         Set(locObjectScale, objectScale);
-        var c = material.Color;
+        SetSurface(material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit);
+        Set(locUseMeshUv, 0);
+        Set(locAlphaCutoff, 0f);
+    }
+
+    /// <summary>A see-through card that carries its own texture coordinates: where its texture is clear, nothing is drawn.</summary>
+    public void SetCard(Color color, bool unlit)
+    {
+        Set(locObjectScale, Vector3.One);
+        SetSurface(color, Color.Black, 1f, unlit);
+        Set(locUseMeshUv, 1);
+        Set(locAlphaCutoff, 0.02f);
+    }
+
+    private void SetSurface(Color c, Color emission, float textureScale, bool unlit)
+    {
         Set(locBaseColor, new Vector4(c.R, c.G, c.B, c.A));
-        Set(locEmission, material.EmissionEnabled ? Rgb(material.EmissionColor) : Vector3.Zero);
-        Set(locTextureScale, material.TextureScale);
-        Set(locUnlit, material.Unlit ? 1 : 0);
+        Set(locEmission, Rgb(emission));
+        Set(locTextureScale, textureScale);
+        Set(locUnlit, unlit ? 1 : 0);
     }
 
     /// <summary>

@@ -20,9 +20,11 @@ public static class ShaderSource
         out vec3 fragNormal;
         out vec3 surfacePosition;
         out vec3 surfaceNormal;
+        out vec2 meshUv;
 
         void main()
         {
+            meshUv = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Textures are laid in the object's own (scaled) space, so a door's grain travels with the door
@@ -40,6 +42,7 @@ public static class ShaderSource
         in vec3 fragNormal;
         in vec3 surfacePosition;
         in vec3 surfaceNormal;
+        in vec2 meshUv;
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
@@ -47,6 +50,8 @@ public static class ShaderSource
         uniform vec3 emission;
         uniform float textureScale;
         uniform int unlit;
+        uniform int useMeshUv;
+        uniform float alphaCutoff;
 
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -70,8 +75,9 @@ public static class ShaderSource
 
         void main()
         {
-            vec2 uv = surfaceUv();
+            vec2 uv = useMeshUv == 1 ? meshUv : surfaceUv();
             vec4 albedo = texture(texture0, uv) * baseColor;
+            if (albedo.a < alphaCutoff) discard;
             vec3 glow = emission * texture(emissionMap, uv).rgb;
             if (unlit == 1)
             {

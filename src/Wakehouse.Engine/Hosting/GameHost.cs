@@ -20,10 +20,11 @@ public class GameHost : IDisposable
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<string, Func<GameHost, SceneObject?>> scenes = new(StringComparer.Ordinal);
     private readonly List<SceneObject> searchStack = new();
+    // Made once: passing the method itself each frame would make a new delegate every frame.
+    private readonly Action<Exception> reportServiceException;
     private string? pendingScene;
     private int buildDepth;
     private bool inFrame;
-    private readonly Action<Exception> reportServiceException;
 
     public GameHost(GameHostOptions? options = null)
     {

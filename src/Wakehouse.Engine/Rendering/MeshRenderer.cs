@@ -1,5 +1,10 @@
 namespace Wakehouse.Engine.Rendering;
 
+/// <summary>
+/// The unit shapes a renderer draws, centred on its object so that the object's scale is the shape's size:
+/// the box, sphere, cylinder and cone (point up) fill the unit cube, the plane is a 1 by 1 floor facing up,
+/// and the capsule is 1 wide and 2 tall.
+/// </summary>
 public enum PrimitiveMesh
 {
     Box,

@@ -6,12 +6,14 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Camera> cameras = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Light> lights = new();
+    private readonly List<WorldText> worldTexts = new();
 
     public RenderWorld(GameHost host) : base(host) { }
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<WorldText> WorldTexts => worldTexts;
 
     /// <summary>Bumped whenever a renderer joins or leaves, so batches know when to rebuild.</summary>
     public int RendererVersion { get; private set; }
@@ -38,12 +40,15 @@ public sealed class RenderWorld : EngineSystem
     internal void Remove(MeshRenderer r) { if (renderers.Remove(r)) RendererVersion++; }
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(WorldText t) { if (!worldTexts.Contains(t)) worldTexts.Add(t); }
+    internal void Remove(WorldText t) => worldTexts.Remove(t);
 
     protected internal override void SceneUnloading()
     {
         cameras.Clear();
         renderers.Clear();
         lights.Clear();
+        worldTexts.Clear();
         RendererVersion++;
     }
 }

@@ -60,7 +60,8 @@ public static class PlaceholderRoom
         var frame = new Material("DoorFrame", new Color(0.2f, 0.14f, 0.1f));
         var brass = new Material("Brass", new Color(0.55f, 0.45f, 0.2f));
         Box(host, room, "DoorFrame", new(0.9f, 1.06f, Back + 0.03f), new(1.1f, 2.12f, 0.06f), frame);
-        Box(host, room, "Door", new(0.9f, 1.02f, Back + 0.07f), new(0.9f, 2.0f, 0.05f), door);
+        // The door will swing one day, so it is not merged with the walls.
+        Mesh(host, room, "Door", PrimitiveMesh.Box, new(0.9f, 1.02f, Back + 0.07f), new(0.9f, 2.0f, 0.05f), door, false);
         Mesh(host, room, "DoorHandle", PrimitiveMesh.Sphere, new(1.22f, 1.0f, Back + 0.12f), new(0.07f, 0.07f, 0.07f), brass, true);
     }
 
@@ -100,6 +101,16 @@ public static class PlaceholderRoom
         cot.Transform.LocalPosition = new Vector3(-2.2f, 0, 0.6f);
         Box(host, cot, "Frame", new(0, 0.2f, 0), new(1.0f, 0.25f, 1.9f), darkWood);
         Box(host, cot, "Mattress", new(0, 0.37f, 0), new(0.92f, 0.12f, 1.8f), sheet);
+
+        // Daubed on the wallpaper beside the door, by someone who did not get out.
+        var scrawl = host.CreateObject("Scrawl", room);
+        scrawl.Transform.LocalPosition = new Vector3(2.25f, 1.62f, Back + 0.005f);
+        scrawl.Transform.LookAt(scrawl.Transform.LocalPosition + Vector3.UnitZ);
+        var words = scrawl.AddComponent<WorldText>();
+        words.Text = "DON'T SLEEP";
+        words.LineHeight = 0.42f;
+        words.MaxWidth = 1.7f;
+        words.Color = new Color(0.75f, 0.07f, 0.05f);
 
         var rug = Textured("Rug", new Color(0.3f, 0.1f, 0.1f), TexturePattern.Fabric,
             new Color(0.9f, 0.8f, 0.7f), new Color(0.5f, 0.35f, 0.3f), 4f);
@@ -157,7 +168,7 @@ public static class PlaceholderRoom
         light.SpotAngle = 80f;
 
         var fill = host.CreateObject("NightFill", room);
-        fill.Transform.LocalPosition = new Vector3(1.5f, 2.4f, -0.4f);
+        fill.Transform.LocalPosition = new Vector3(1.6f, 2.3f, -1.7f);
         var cool = fill.AddComponent<Light>();
         cool.Color = new Color(0.35f, 0.42f, 0.65f);
         cool.Intensity = 0.45f;

@@ -27,7 +27,7 @@ public class AnimationAllocationTests
         var animator = woman.AddComponent<Animator>();
         animator.Controller = controller;
 
-        var lamp = host.CreateObject("Lamp").AddComponent<Rendering.Light>();
+        var lamp = host.CreateObject("Lamp").AddComponent<global::Wakehouse.Engine.Rendering.Light>();
         var timeline = host.CreateObject("Menu").AddComponent<Timeline>();
         timeline.AddTransformTrack(boy).Position(0, 0, 0, 0).Position(1, 1, 0, 0);
         timeline.AddFloatTrack(v => lamp.Intensity = v).Key(0, 0).Key(1, 1);

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Wakehouse.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>
+/// The scene's static meshes merged into a few large meshes, one set per material and layer, built again
+/// only when the set of static renderers changes.
+/// </summary>
+public sealed class StaticBatches : IDisposable
+{
+    private const int MaxVertices = ushort.MaxValue + 1;
+
+    private readonly List<StaticBatch> batches = new();
+    private readonly HashSet<MeshRenderer> members = new();
+    private readonly MeshData[] primitives;
+    private int seenVersion = -1;
+
+    public StaticBatches()
+    {
+        primitives = new MeshData[Enum.GetValues<PrimitiveMesh>().Length];
+        for (int i = 0; i < primitives.Length; i++) primitives[i] = PrimitiveGeometry.Build((PrimitiveMesh)i);
+    }
+
+    public IReadOnlyList<StaticBatch> Batches => batches;
+
+    /// <summary>How many times the batches were built, for tests that check a rebuild is not repeated.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Whether a renderer is drawn by the batches (and so not one by one).</summary>
+    public bool Contains(MeshRenderer r) => members.Contains(r);
+
+    public void Sync(RenderWorld world)
+    {
+        if (world.RendererVersion != seenVersion)
+        {
+            seenVersion = world.RendererVersion;
+            // Renderers come and go as doors and items switch on and off; only a change among the static ones costs a rebuild.
+            if (!SameStatics(world.Renderers)) Rebuild(world.Renderers);
+        }
+        // A static renderer given another material (or its own instance of one) belongs in another batch.
+        if (!SameMaterials()) Rebuild(world.Renderers);
+    }
+
+    private bool SameMaterials()
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var list = batch.Renderers;
+            for (int i = 0; i < list.Count; i++)
+                if (!ReferenceEquals(list[i].SharedMaterial, batch.Material)) return false;
+        }
+        return true;
+    }
+
+    private bool SameStatics(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (!renderers[i].IsStatic) continue;
+            if (!members.Contains(renderers[i])) return false;
+            count++;
+        }
+        return count == members.Count;
+    }
+
+    private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
+    {
+        Clear();
+        var groups = new Dictionary<(Material, int), List<MeshRenderer>>();
+        var order = new List<(Material, int)>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsStatic) continue;
+            members.Add(r);
+            var key = (r.SharedMaterial, r.SceneObject.Layer);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<MeshRenderer>();
+                order.Add(key);
+            }
+            list.Add(r);
+        }
+
+        var merged = new MeshData();
+        foreach (var key in order)
+        {
+            var batch = new StaticBatch(key.Item1, key.Item2);
+            foreach (var r in groups[key])
+            {
+                var part = primitives[(int)r.Mesh];
+                if (merged.VertexCount + part.VertexCount > MaxVertices) Flush(batch, merged);
+                Append(merged, part, r.Transform.LocalToWorld);
+                batch.Renderers.Add(r);
+            }
+            Flush(batch, merged);
+            batches.Add(batch);
+        }
+        Builds++;
+    }
+
+    internal static void Append(MeshData into, MeshData part, Matrix4x4 world)
+    {
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirroring scale turns the winding inside out; swap it back so the faces stay visible.
+        bool mirrored = world.GetDeterminant() < 0;
+        int first = into.VertexCount;
+        for (int v = 0; v < part.VertexCount; v++)
+        {
+            var n = Vector3.TransformNormal(part.Normals[v], normalMatrix);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            into.AddVertex(Vector3.Transform(part.Positions[v], world), n, part.TexCoords[v]);
+        }
+        for (int i = 0; i < part.Indices.Count; i += 3)
+        {
+            int a = first + part.Indices[i], b = first + part.Indices[i + 1], c = first + part.Indices[i + 2];
+            if (mirrored) into.AddTriangle(a, c, b);
+            else into.AddTriangle(a, b, c);
+        }
+    }
+
+    private static void Flush(StaticBatch batch, MeshData merged)
+    {
+        if (merged.VertexCount == 0) return;
+        batch.Meshes.Add(GpuMesh.Upload(merged));
+        merged.Clear();
+    }
+
+    private void Clear()
+    {
+        foreach (var b in batches)
+            foreach (var m in b.Meshes) UnloadMesh(m);
+        batches.Clear();
+        members.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Wakehouse.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop.Rendering;
+
+/// <summary>
+/// Paints each world text onto a card texture when its letters change, and draws the cards in the scene
+/// with the surface shader, blended over what lies behind them.
+/// </summary>
+public sealed unsafe class WorldTextRenderer : IDisposable
+{
+    /// <summary>Letters are painted at twice the font's own size, so each of its pixels stays square.</summary>
+    private const int GlyphPixels = 20;
+    private const int MaxTexture = 2048;
+
+    private readonly GlyphFont font;
+    private readonly TextureCache textures;
+    private readonly Dictionary<WorldText, WorldTextCard> cards = new();
+    private readonly TextLayout layout = new();
+    private readonly RL.Mesh quad;
+
+    public WorldTextRenderer(GlyphFont font, TextureCache textures)
+    {
+        this.font = font;
+        this.textures = textures;
+        quad = GpuMesh.Upload(Quad());
+    }
+
+    /// <summary>Repaints the cards whose text changed; must run while no other target is bound.</summary>
+    public void Prepare(RenderWorld world)
+    {
+        var texts = world.WorldTexts;
+        if (cards.Count > texts.Count) DropUnused(texts);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!cards.TryGetValue(t, out var card))
+            {
+                card = new WorldTextCard();
+                cards[t] = card;
+            }
+            else if (card.Version == t.Version) continue;
+            Paint(t, card);
+        }
+    }
+
+    public void Draw(RenderWorld world, int mask, SceneShader shader, RL.Material material)
+    {
+        var texts = world.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if ((mask & (1 << t.SceneObject.Layer)) == 0) continue;
+            if (!cards.TryGetValue(t, out var card) || card.Target.Id == 0) continue;
+            shader.SetCard(t.Color, t.Unlit);
+            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = card.Target.Texture;
+            material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = textures.White;
+            var world3 = Matrix4x4.CreateScale(card.Size.X, card.Size.Y, 1f) * t.Transform.LocalToWorld;
+            DrawMesh(quad, material, Matrix4x4.Transpose(world3));
+        }
+    }
+
+    private void Paint(WorldText t, WorldTextCard card)
+    {
+        card.Version = t.Version;
+        float size = GlyphPixels;
+        float worldPerPixel = t.LineHeight / GlyphMetrics.LineHeight(size);
+        float maxWidth = t.MaxWidth > 0 ? t.MaxWidth / worldPerPixel : float.MaxValue;
+        layout.Update(font.Metrics, t.Text, size, maxWidth, t.MaxWidth > 0);
+
+        float widest = 0;
+        for (int i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, layout.LineWidth(i));
+        if (t.Text.Length == 0 || widest <= 0)
+        {
+            Release(card);
+            return;
+        }
+        int lineHeight = (int)MathF.Ceiling(GlyphMetrics.LineHeight(size));
+        int width = Math.Min(MaxTexture, (int)MathF.Ceiling(widest) + 2);
+        int height = Math.Min(MaxTexture, lineHeight * layout.LineCount);
+        if (card.Target.Id == 0 || card.Target.Texture.Width != width || card.Target.Texture.Height != height)
+        {
+            Release(card);
+            card.Target = LoadRenderTexture(width, height);
+        }
+        card.Size = new Vector2(width, height) * worldPerPixel;
+
+        BeginTextureMode(card.Target);
+        ClearBackground(RL.Color.Blank);
+        float y = (lineHeight - size) * 0.5f;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            float x = MathF.Round((width - layout.LineWidth(i)) * 0.5f);
+            font.DrawLine(t.Text, layout.LineStart(i), layout.LineLength(i), new Vector2(x, y), size, RL.Color.White);
+            y += lineHeight;
+        }
+        EndTextureMode();
+        // Seen from across the room the letters shrink to a few pixels; averaged levels keep their strokes.
+        var texture = card.Target.Texture;
+        GenTextureMipmaps(ref texture);
+        card.Target.Texture = texture;
+        SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+    }
+
+    private void DropUnused(IReadOnlyList<WorldText> live)
+    {
+        foreach (var (t, card) in cards)
+        {
+            bool found = false;
+            for (int i = 0; i < live.Count && !found; i++) found = ReferenceEquals(live[i], t);
+            if (found) continue;
+            Release(card);
+            cards.Remove(t);
+        }
+    }
+
+    private static void Release(WorldTextCard card)
+    {
+        if (card.Target.Id != 0) UnloadRenderTexture(card.Target);
+        card.Target = default;
+    }
+
+    /// <summary>
+    /// A unit card facing along -Z, the engine's forward. A drawn target is stored bottom row first, so the
+    /// card's top takes the texture's last row; the reader's right is the object's -X.
+    /// </summary>
+    private static MeshData Quad()
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        int a = m.AddVertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(0, 0));
+        int b = m.AddVertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(1, 0));
+        int c = m.AddVertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(1, 1));
+        int d = m.AddVertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(0, 1));
+        m.AddTriangle(a, b, c);
+        m.AddTriangle(a, c, d);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var card in cards.Values) Release(card);
+        cards.Clear();
+        UnloadMesh(quad);
+    }
+
+}
