@@ -1,3 +1,5 @@
+using Wakehouse.Engine.Rendering;
+
 namespace Wakehouse.Game;
 
 /// <summary>Sets the frame rate and physics step, counts the days of the run, and draws the run's keypad code.</summary>
@@ -9,8 +11,8 @@ public sealed class SettingsInGame : Component
     // set with the scene
     public CodeLock? keypad;
 
-    /// <summary>Shows the code in the house; the scene points it at its note's text.</summary>
-    public Action<string>? keypadCodeHolder;
+    /// <summary>The note in the house that shows the code.</summary>
+    public WorldText? keypadCodeHolder;
 
     public string Code { get; private set; } = "";
 
@@ -27,6 +29,6 @@ public sealed class SettingsInGame : Component
         for (int i = 0; i < 4; i++) digits[i] = (char)('0' + Random.Range(1, 9));
         Code = new string(digits);
         if (keypad != null) keypad.password = Code;
-        keypadCodeHolder?.Invoke("CODE\n\n" + Code);
+        if (keypadCodeHolder != null) keypadCodeHolder.Text = "CODE\n\n" + Code;
     }
 }

@@ -181,3 +181,24 @@ public class DayCycleTests
         }
     }
 }
+
+public class KeypadCodeTests
+{
+    [Fact]
+    public void The_code_note_shows_the_word_two_line_breaks_and_the_keypad_code()
+    {
+        using var host = new HeadlessHost();
+        var keypad = host.CreateObject("Keypad").AddComponent<CodeLock>();
+        var note = host.CreateObject("Note").AddComponent<Wakehouse.Engine.Rendering.WorldText>();
+        var obj = host.CreateObject("SettingsInGame");
+        obj.SetActive(false);
+        var settings = obj.AddComponent<SettingsInGame>();
+        settings.keypad = keypad;
+        settings.keypadCodeHolder = note;
+        obj.SetActive(true);
+
+        Assert.Equal("CODE\n\n" + keypad.password, note.Text);
+        Assert.Equal(300, host.Time.TargetFrameRate);
+        Assert.Equal(0.03f, host.Time.FixedDeltaTime);
+    }
+}
