@@ -10,6 +10,7 @@ public static class DesktopScenes
     [
         (Game.Scene.GameScene.Name, Game.Scene.GameScene.Build),
         ("room", PlaceholderRoom.Build),
+        (TestbedScene.Name, TestbedScene.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
     ];
 
