@@ -1,0 +1,89 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game.Tests;
+
+public class GameSceneTests
+{
+    private static HeadlessHost Launch(Action<SettingsStore>? settings = null)
+    {
+        GameDayLoop.Dificulty = 0;
+        GameDayLoop.EnemyID = 0;
+        SettingsInGame.CurrentDay = 0;
+        var host = new HeadlessHost();
+        settings?.Invoke(host.Settings);
+        host.RegisterScene(GameScene.Name, GameScene.Build);
+        host.LoadScene(GameScene.Name);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void A_first_launch_shows_the_terms_over_the_drifting_house()
+    {
+        using var host = Launch();
+        Assert.NotNull(host.Find("TOS"));
+        Assert.Null(host.Find("MainMenuPanel"));
+        Assert.Null(host.Find("ControllerCanvas"));
+        Assert.Null(host.Find("Fader"));
+        Assert.Equal("MenuCamera", host.Rendering.ActiveCamera!.Name);
+        Assert.Matches("^[1-8]{4}$", host.FindAnyComponent<CodeLock>()!.password);
+    }
+
+    [Fact]
+    public void The_menu_script_clicks_its_way_into_a_Normal_run_and_the_player_walks_off()
+    {
+        using var host = Launch();
+        var autoplay = new AutoplayInput(host, host.SimulatedInput, AutoplayScripts.Menu());
+        host.Input.Source = autoplay;
+        var body = host.Find(PlayerBuilder.BodyName)!;
+        var start = body.Transform.Position;
+
+        Assert.True(host.StepUntil(() => autoplay.Finished, maxFrames: 60 * 60), "the script stopped at: " + autoplay.Current);
+
+        Assert.Equal(2, host.Settings.GetInt(SettingsKeys.Difficulty));
+        Assert.Equal(0, GameDayLoop.EnemyID);
+        Assert.NotNull(host.Find("ZombieBoy"));
+        Assert.Null(host.Find("ElderlyWoman"));
+        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.Equal("Main Camera", host.Rendering.ActiveCamera!.Name);
+        Assert.NotNull(host.Find("ControllerCanvas"));
+        var moved = body.Transform.Position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() > 1.5f, $"the player moved only {moved}");
+        Assert.Equal(0f, body.Transform.Position.Y, 1);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message.StartsWith("autoplay:") || l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Until_the_hand_over_and_after_a_reset_the_keys_move_nothing()
+    {
+        using var host = Launch(s => s.SetInt(SettingsKeys.AcceptedTos, 1));
+        var body = host.Find(PlayerBuilder.BodyName)!;
+        var controller = body.GetComponent<FirstPersonController>()!;
+        host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
+        var start = body.Transform.Position;
+
+        host.SimulatedInput.Hold(Key.W);
+        host.StepSeconds(8.5f);
+        Assert.Equal(start, body.Transform.Position);
+
+        host.StepSeconds(1f);
+        Assert.True(controller.MovementEnabled);
+        host.StepSeconds(0.5f);
+        Assert.NotEqual(start, body.Transform.Position);
+
+        controller.InputEnabled = false;
+        var held = body.Transform.Position;
+        host.StepSeconds(0.5f);
+        Assert.Equal(held.X, body.Transform.Position.X, 3);
+        Assert.Equal(held.Z, body.Transform.Position.Z, 3);
+
+        controller.InputEnabled = true;
+        controller.ResetController();
+        held = body.Transform.Position;
+        host.StepSeconds(0.5f);
+        Assert.Equal(held, body.Transform.Position);
+        host.SimulatedInput.Release(Key.W);
+    }
+}
