@@ -15,7 +15,7 @@ public sealed class FirebaseManager : Component
     public static volatile bool isFirebaseActive;
 
     /// <summary>The running check, for whoever needs to wait for it.</summary>
-    internal Task? Check { get; private set; }
+    public Task? DependencyCheck { get; private set; }
 
     protected override void Start()
     {
@@ -24,7 +24,7 @@ public sealed class FirebaseManager : Component
         if (analytics is not IAnalyticsDependencyCheck check)
         {
             Report(log, analytics == null ? AnalyticsDependencyStatus.UnavailableMissing : AnalyticsDependencyStatus.UnavailableOther);
-            Check = Task.CompletedTask;
+            DependencyCheck = Task.CompletedTask;
             return;
         }
         Task<AnalyticsDependencyStatus> running;
@@ -33,7 +33,7 @@ public sealed class FirebaseManager : Component
         {
             running = Task.FromException<AnalyticsDependencyStatus>(e);
         }
-        Check = running.ContinueWith(
+        DependencyCheck = running.ContinueWith(
             static (t, state) => Report((Log)state!, t.IsCompletedSuccessfully ? t.Result : AnalyticsDependencyStatus.UnavailableOther),
             log, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }

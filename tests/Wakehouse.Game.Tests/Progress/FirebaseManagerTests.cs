@@ -19,7 +19,7 @@ public sealed class FirebaseManagerTests
         GamePlatform.For(host).Analytics = analytics;
         var manager = host.CreateObject("Firebase").AddComponent<FirebaseManager>();
         host.Step();
-        Assert.True(manager.Check!.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(manager.DependencyCheck!.Wait(TimeSpan.FromSeconds(30)));
         return (host, manager);
     }
 
