@@ -6,6 +6,7 @@ public static class Program
     private static readonly (string Name, string What, Func<string[], int> Run)[] Modes =
     [
         ("frame", "a steady headless frame: per-frame components and timed sequences", FrameBench.Run),
+        ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", BackendBench.Run),
     ];
 
     public static int Main(string[] args)

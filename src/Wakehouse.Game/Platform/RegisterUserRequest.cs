@@ -7,10 +7,8 @@ public sealed class RegisterUserRequest
     public string? DisplayName { get; init; }
     public string Password { get; init; } = "";
 
-    /// <summary>When set, the backend demands an e-mail address beside the user name; the game never sends one.</summary>
+    /// <summary>When set, the backend demands an e-mail address beside the user name; the game sends none and leaves it off.</summary>
     public bool RequireBothUserNameAndEmail { get; init; }
-
-    public string? Email { get; init; }
 
     public override string ToString() => $"registration of '{UserName}' with title '{TitleId}'";
 }

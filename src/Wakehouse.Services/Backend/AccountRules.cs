@@ -25,7 +25,7 @@ public static class AccountRules
     {
         if (string.IsNullOrWhiteSpace(name) || name.Length > MaxDisplayNameLength) return false;
         foreach (char c in name)
-            if (char.IsControl(c) || char.IsSurrogate(c) && !char.IsHighSurrogate(c) && !char.IsLowSurrogate(c)) return false;
+            if (char.IsControl(c)) return false;
         return true;
     }
 
