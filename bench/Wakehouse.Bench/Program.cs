@@ -8,6 +8,7 @@ public static class Program
         ("frame", "a steady headless frame: per-frame components and timed sequences", () => FrameBench.Run([])),
         ("physics", "ray casts, sphere overlaps and fixed steps in a house of 400 colliders", () => { PhysicsBench.Run(); return 0; }),
         ("nav", "the navigation bake, path queries across two storeys and agent steps", () => { NavBench.Run(); return 0; }),
+        ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", () => BackendBench.Run([])),
     ];
 
     public static int Main(string[] args)

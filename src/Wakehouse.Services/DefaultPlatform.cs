@@ -14,6 +14,7 @@ public static class DefaultPlatform
             platform.Secrets = new FileSecretStore(host.DataDirectory, host.Log);
         }
         platform.Advertising = new LocalInterstitialAds(host);
+        EmbeddedOnline.Install(host);
         platform.UrlOpener = new SystemUrlOpener();
         return platform;
     }

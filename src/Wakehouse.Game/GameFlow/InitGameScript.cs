@@ -143,24 +143,49 @@ public sealed class InitGameScript : Component
         else RegisterPlayfabUser();
     }
 
-    /// <summary>Logs the stored account in to the backend.</summary>
+    /// <summary>Logs the device's registered account in to the backend; the board follows, or the login panel.</summary>
     public void LoginWithPlayFab()
     {
-        LoginRequests++;
-        if (Platform.Backend == null) LoginPanel?.SetActive(true);
+        var backend = Platform.Backend;
+        if (backend == null)
+        {
+            LoginPanel?.SetActive(true);
+            return;
+        }
+        backend.LoginWithUserName(BackendAccount.LoginRequest(Host, backend), OnLogin, OnFail);
     }
 
-    /// <summary>Registers the stored account with the backend.</summary>
+    /// <summary>Registers the device's account with the backend; registering also logs it in, so the board follows at once.</summary>
     public void RegisterPlayfabUser()
     {
-        RegisterRequests++;
-        if (Platform.Backend == null) LoginPanel?.SetActive(true);
+        var backend = Platform.Backend;
+        if (backend == null)
+        {
+            LoginPanel?.SetActive(true);
+            return;
+        }
+        backend.RegisterUser(BackendAccount.RegisterRequest(Host, backend), OnRegister, OnError);
     }
 
-    /// <summary>How often this menu asked to log in or register (the online panels show the outcome).</summary>
-    public int LoginRequests { get; private set; }
+    private void OnRegister(RegisterResult result)
+    {
+        BackendAccount.Registered(Host, result);
+        Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+    }
 
-    public int RegisterRequests { get; private set; }
+    private void OnError(BackendError error)
+    {
+        BackendAccount.RegistrationFailed(Host, error);
+        if (!IsDestroyed) LoginPanel?.SetActive(true);
+    }
+
+    private void OnLogin(LoginResult result) => Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+
+    private void OnFail(BackendError error)
+    {
+        Log.Info(error.Message);
+        if (!IsDestroyed) LoginPanel?.SetActive(true);
+    }
 
     public void AcceptTOS()
     {

@@ -17,7 +17,11 @@ public sealed class GamePlatform
     /// <summary>Null until the program supplies one; the game then shows no interstitials.</summary>
     public IAdvertising? Advertising { get; set; }
 
+    /// <summary>Null until the program supplies one; the online panels then stay on their spinner or login panel.</summary>
     public IGameBackendClient? Backend { get; set; }
+
+    /// <summary>Null until the program supplies one; the social login then reports that nobody is logged in.</summary>
+    public ISocialLogin? SocialLogin { get; set; }
 
     public IUrlOpener? UrlOpener { get; set; }
 

@@ -1,24 +1,94 @@
+using System.Numerics;
+using Wakehouse.Game.Platform;
+
 namespace Wakehouse.Game;
 
-/// <summary>The leaderboard panel of the menu.</summary>
+/// <summary>
+/// The menu's leaderboard panel: the ten fastest escapes of the month, fastest first. Any component can ask
+/// for a listing through <see cref="GetLeaderboard"/>; the panel of the current scene load answers.
+/// </summary>
 public sealed class Leaderboard : Component
 {
-    private static Leaderboard? live;
+    public const string RowTemplate = "RankLine";
+    public const string ListingFailed = "Error receiving leaderboard data!";
+    public const int RowCount = 10;
 
-    /// <summary>The board last asked for, for the panel and for tests.</summary>
-    public static LeaderboardType? LastRequested { get; private set; }
+    /// <summary>The panel that answers requests; each scene load's panel takes over at its creation.</summary>
+    public static Leaderboard? thisObject;
 
-    protected override void Awake() => live = this;
+    public SceneObject? leaderboardContent;
+    public SceneObject? loginPanel;
+    public SceneObject? loadingIcon;
+    public SceneObject? noScoreAvailable;
+
+    protected override void Awake() => thisObject = this;
+
+    protected override void OnEnable()
+    {
+        noScoreAvailable?.SetActive(false);
+        loadingIcon?.SetActive(true);
+    }
 
     protected override void OnDestroy()
     {
-        if (live == this) live = null;
+        if (thisObject == this) thisObject = null;
     }
 
-    /// <summary>Requests the top of the board; the panel fills when the answer comes.</summary>
+    /// <summary>Asks for the top of the board; the panel fills when the answer comes. Does nothing while logged out.</summary>
     public static void GetLeaderboard(LeaderboardType type = LeaderboardType.MonthlyRed)
     {
-        LastRequested = type;
-        live?.Log.Info("leaderboard requested: " + type);
+        var panel = thisObject;
+        if (panel == null || panel.IsDestroyed) return;
+        var host = panel.Host;
+        var backend = GamePlatform.For(host).Backend;
+        if (backend == null || !backend.IsClientLoggedIn()) return;
+
+        panel.loadingIcon?.SetActive(true);
+        var request = new LeaderboardRequest
+        {
+            StatisticName = LeaderboardStatistics.NameOf(type),
+            StartPosition = 0,
+            MaxResultsCount = RowCount,
+        };
+        backend.GetLeaderboard(request,
+            result =>
+            {
+                // A reload while the request was out hands the answer to the new scene's panel.
+                var live = thisObject;
+                if (live != null && !live.IsDestroyed) live.PrintLeaderbaordData(result.Leaderboard);
+            },
+            _ => host.Log.Info(ListingFailed));
+    }
+
+    private void PrintLeaderbaordData(IReadOnlyList<LeaderboardEntry> scores)
+    {
+        if (leaderboardContent != null)
+        {
+            for (int i = leaderboardContent.ChildCount - 1; i >= 0; i--) leaderboardContent[i].Destroy();
+        }
+
+        if (scores.Count > 0)
+        {
+            noScoreAvailable?.SetActive(false);
+            var template = Resources.Load<SceneTemplate>(RowTemplate);
+            if (template == null) Log.Error($"The leaderboard row template {RowTemplate} is missing");
+            int shown = Math.Min(scores.Count, RowCount);
+            // Board order, top first: the container stacks rows in the order they are added.
+            for (int i = 0; template != null && i < shown; i++)
+            {
+                var entry = scores[i];
+                var row = Host.Instantiate(template, leaderboardContent);
+                if (row == null) continue;
+                row.Transform.LocalScale = Vector3.One;
+                row.GetComponentInChildren<LeaderboardRow>(includeInactive: true)?.SetData(entry.Position + 1, entry.DisplayName ?? "", entry.StatValue);
+            }
+        }
+        else
+        {
+            noScoreAvailable?.SetActive(true);
+        }
+
+        loadingIcon?.SetActive(false);
+        loginPanel?.SetActive(false);
     }
 }

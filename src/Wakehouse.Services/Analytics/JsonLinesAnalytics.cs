@@ -9,7 +9,7 @@ namespace Wakehouse.Services;
 /// analytics.jsonl in the data folder. A file that reaches the size limit is moved aside under a dated
 /// name and a new one begins, so nothing the player has is ever lost or rewritten.
 /// </summary>
-public sealed class JsonLinesAnalytics : IAnalyticsService
+public sealed class JsonLinesAnalytics : IAnalyticsService, IAnalyticsDependencyCheck
 {
     public const string FileName = "analytics.jsonl";
     public const long DefaultRotateBytes = 5 * 1024 * 1024;
@@ -37,6 +37,27 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
         stream.Write(line);
         stream.Flush(flushToDisk: false);
+    }
+
+    /// <summary>Makes the data folder when it is missing and checks that the analytics file can be appended to.</summary>
+    public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(CheckDependencies);
+
+    internal AnalyticsDependencyStatus CheckDependencies()
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return AnalyticsDependencyStatus.UnavailableNoFolder;
+        }
+        try
+        {
+            using var probe = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return AnalyticsDependencyStatus.UnavailableNotWritable;
+        }
+        return AnalyticsDependencyStatus.Available;
     }
 
     internal static string FormatLine(string name, DateTime utc)

@@ -107,10 +107,10 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(true, false, "ShowLeaderboard,LeaderboardClientislogged", 0, 0)]
-    [InlineData(false, true, "ShowLeaderboard", 1, 0)]
-    [InlineData(false, false, "ShowLeaderboard", 0, 1)]
-    public void The_leaderboard_fetches_logs_in_or_registers(bool loggedIn, bool hasPlayerId, string events, int logins, int registrations)
+    [InlineData(true, false, "ShowLeaderboard,LeaderboardClientislogged", "leaderboard")]
+    [InlineData(false, true, "ShowLeaderboard", "login")]
+    [InlineData(false, false, "ShowLeaderboard", "register")]
+    public void The_leaderboard_fetches_logs_in_or_registers(bool loggedIn, bool hasPlayerId, string events, string firstRequest)
     {
         using var scene = new MenuScene(s =>
         {
@@ -122,8 +122,7 @@ public class MenuFlowTests
         scene.Menu.ShowLeaderboard();
 
         Assert.Equal(events.Split(','), scene.Analytics.Names);
-        Assert.Equal(logins, scene.Menu.LoginRequests);
-        Assert.Equal(registrations, scene.Menu.RegisterRequests);
+        Assert.Equal([firstRequest], scene.Backend.Kinds);
         Assert.True(scene.IsOn("LeaderboardPanel"));
         Assert.False(scene.IsOn("MainMenuPanel"));
     }

@@ -33,9 +33,3 @@ internal sealed class FakeAds : IAdvertising
         close?.Invoke();
     }
 }
-
-internal sealed class FakeBackend : IGameBackendClient
-{
-    public bool LoggedIn { get; set; }
-    public bool IsClientLoggedIn() => LoggedIn;
-}

@@ -21,7 +21,9 @@ internal sealed class MenuScene : IDisposable
         GameDayLoop.Dificulty = 0;
         GameDayLoop.EnemyID = 0;
         SettingsInGame.CurrentDay = 0;
+        Leaderboard.thisObject = null;
         Host = new HeadlessHost();
+        Backend.MainThread = Host.MainThread;
         settings?.Invoke(Host.Settings);
         var platform = GamePlatform.For(Host);
         platform.Analytics = Analytics;
@@ -62,6 +64,13 @@ internal sealed class MenuScene : IDisposable
         menu.TOS = Panel("TOS", false);
         menu.LeaderboardPanel = Panel("LeaderboardPanel", false);
         menu.LoginPanel = Panel("LoginPanel", false);
+        var board = menu.LeaderboardPanel.AddComponent<Leaderboard>();
+        board.leaderboardContent = Part(menu.LeaderboardPanel, "LeaderboardContent", true);
+        board.leaderboardContent.AddComponent<VerticalLayoutGroup>();
+        board.loadingIcon = Part(menu.LeaderboardPanel, "LoadingIcon", false);
+        board.noScoreAvailable = Part(menu.LeaderboardPanel, "NoScoreAvailable", false);
+        board.loginPanel = menu.LoginPanel;
+        host.Resources.Register(Leaderboard.RowTemplate, RankLine);
         menu.SettingsPanel = Panel("SettingsPanel", false);
         menu.DiePanel = Panel("DiePanel", false);
         menu.DiePanel.AddComponent<Image>();
@@ -117,6 +126,46 @@ internal sealed class MenuScene : IDisposable
         var settingsInGame = settingsObj.AddComponent<SettingsInGame>();
         settingsInGame.keypad = keypad;
         settingsObj.SetActive(true);
+    }
+
+    public Leaderboard Board => Obj("LeaderboardPanel").GetComponent<Leaderboard>()!;
+
+    /// <summary>The rows on the board from the top: rank, name, time.</summary>
+    public IReadOnlyList<(string Rank, string Name, string Time)> Rows
+    {
+        get
+        {
+            var content = Board.leaderboardContent!;
+            var rows = new List<(string, string, string)>();
+            for (int i = 0; i < content.ChildCount; i++)
+            {
+                var row = content[i];
+                if (row.IsDestroyed) continue;
+                var data = row.GetComponent<LeaderboardRow>()!;
+                rows.Add((data.position!.Content, data.username!.Content, data.time!.Content));
+            }
+            return rows;
+        }
+    }
+
+    public static readonly SceneTemplate RankLine = new(Leaderboard.RowTemplate, host =>
+    {
+        var row = host.CreateObject("RankLine");
+        row.AddComponent<RectTransform>();
+        row.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var data = row.AddComponent<LeaderboardRow>();
+        data.position = Part(row, "Position", true).AddComponent<Text>();
+        data.username = Part(row, "UserName", true).AddComponent<Text>();
+        data.time = Part(row, "Time", true).AddComponent<Text>();
+        return row;
+    });
+
+    private static SceneObject Part(SceneObject parent, string name, bool active)
+    {
+        var p = parent.Host.CreateObject(name, parent);
+        p.AddComponent<RectTransform>();
+        p.SetActive(active);
+        return p;
     }
 
     public void Dispose() => Host.Dispose();

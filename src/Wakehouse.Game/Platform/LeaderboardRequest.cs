@@ -1,0 +1,11 @@
+namespace Wakehouse.Game.Platform;
+
+public sealed class LeaderboardRequest
+{
+    public string StatisticName { get; init; } = "";
+
+    /// <summary>0 is the top of the board.</summary>
+    public int StartPosition { get; init; }
+
+    public int MaxResultsCount { get; init; } = 10;
+}

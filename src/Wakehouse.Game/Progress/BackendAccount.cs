@@ -1,0 +1,51 @@
+using Wakehouse.Game.Platform;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// The device's one backend account: the profile's user name and the password the profile keeps in the
+/// secret store. The menu's leaderboard and the win panel both log it in or register it the same way.
+/// </summary>
+internal static class BackendAccount
+{
+    public static UserNameLoginRequest LoginRequest(GameHost host, IGameBackendClient backend) => new()
+    {
+        TitleId = backend.TitleId,
+        UserName = host.Settings.GetString(SettingsKeys.UserId),
+        Password = Password(host),
+    };
+
+    public static RegisterUserRequest RegisterRequest(GameHost host, IGameBackendClient backend)
+    {
+        string userName = host.Settings.GetString(SettingsKeys.UserId);
+        return new RegisterUserRequest
+        {
+            TitleId = backend.TitleId,
+            UserName = userName,
+            DisplayName = userName,
+            Password = Password(host),
+            RequireBothUserNameAndEmail = false,
+        };
+    }
+
+    /// <summary>True once this device has registered its account; from then on it logs in instead.</summary>
+    public static bool IsRegistered(GameHost host) => host.Settings.HasKey(SettingsKeys.PlayerFabId);
+
+    /// <summary>
+    /// Keeps the new account's id even when the scene that asked is gone by now: the account exists on the
+    /// backend either way, and without the id the device would try to register the taken name again.
+    /// </summary>
+    public static void Registered(GameHost host, RegisterResult result)
+    {
+        host.Settings.SetString(SettingsKeys.PlayerFabId, result.PlayerId);
+        GameAnalytics.LogEvent(host, AnalyticsEvents.UserRegistered);
+    }
+
+    public static void RegistrationFailed(GameHost host, BackendError error)
+    {
+        host.Log.Info(error.Message);
+        GameAnalytics.LogEvent(host, AnalyticsEvents.UserRegisterFailed);
+    }
+
+    private static string Password(GameHost host) => GamePlatform.For(host).Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
+}

@@ -1,0 +1,21 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>The player's say on whether won runs are posted online. Off until they turn it on.</summary>
+public sealed class PostToLeaderboard : Component
+{
+    public Toggle? postToLeaderboard;
+
+    protected override void OnEnable()
+    {
+        // Showing the stored choice is not a change of it: nothing is written back.
+        postToLeaderboard?.SetIsOnWithoutNotify(SettingsKeys.ReadTextFlag(Settings, SettingsKeys.PostToLeaderboard));
+    }
+
+    public void ChangePostToLeaderboard()
+    {
+        if (postToLeaderboard == null) return;
+        SettingsKeys.WriteTextFlag(Settings, SettingsKeys.PostToLeaderboard, postToLeaderboard.IsOn);
+    }
+}

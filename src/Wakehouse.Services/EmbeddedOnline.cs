@@ -1,0 +1,28 @@
+using Wakehouse.Game.Platform;
+
+namespace Wakehouse.Services;
+
+/// <summary>
+/// The online services with no network: the backend in a SQLite file of the data folder (in memory for a
+/// host without one), and the social login as the computer's own account. Install after the secret store,
+/// which keeps the social token key.
+/// </summary>
+public static class EmbeddedOnline
+{
+    public const string DatabaseFileName = "backend.db";
+
+    public static EmbeddedBackendClient Install(GameHost host, BackendOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var platform = GamePlatform.For(host);
+        var signer = new SocialTokenSigner(platform.Secrets);
+        IBackendStore store = host.DataDirectory != null
+            ? SqliteBackendStore.Open(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log)
+            : SqliteBackendStore.OpenInMemory();
+        var service = new GameBackendService(store, BackendTitle.Default, signer, options);
+        var client = new EmbeddedBackendClient(service, host.MainThread);
+        platform.Backend = client;
+        platform.SocialLogin = new LocalSocialLogin(host, signer);
+        return client;
+    }
+}
