@@ -12,7 +12,6 @@ namespace Wakehouse.Desktop.Rendering;
 public sealed class UiRenderer
 {
     private const int CornerSegments = 8;
-    private const float CornerRoundness = 0.5f;
 
     private readonly GlyphFont font;
     private readonly TextureCache textures;
@@ -41,7 +40,7 @@ public sealed class UiRenderer
             var rt = g.RectTransform;
             if (rt == null) continue;
             var color = Tinted(g);
-            if (g is Image image) DrawImage(image, rt, color);
+            if (g is Image image) DrawImage(image, rt, color, ui.Scale);
             else if (g is Text text) DrawText(text, rt, color, ui.Scale);
         }
     }
@@ -52,7 +51,7 @@ public sealed class UiRenderer
         return c.WithAlpha(c.A * g.GroupAlpha);
     }
 
-    private void DrawImage(Image image, RectTransform rt, Color color)
+    private void DrawImage(Image image, RectTransform rt, Color color, float scale)
     {
         var r = rt.ScreenRect;
         var outline = image.Outline.WithAlpha(image.Outline.A * image.GroupAlpha);
@@ -65,7 +64,10 @@ public sealed class UiRenderer
         // Screen y grows downwards, so a counter-clockwise turn is a negative angle here.
         if (rt.Rotation != 0f) RL.Rlgl.Rotatef(-rt.Rotation, 0f, 0f, 1f);
         var local = new RL.Rectangle(-r.Width * 0.5f, -r.Height * 0.5f, r.Width, r.Height);
-        float outlineWidth = MathF.Max(1f, MathF.Min(r.Width, r.Height) * 0.04f);
+        float outlineWidth = MathF.Max(1f, image.OutlineWidth * scale);
+        float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+        // raylib's roundness is the corner's share of the short side
+        float roundness = Math.Clamp(2f * image.CornerRadius * scale / shortSide, 0f, 1f);
 
         if (image.Texture != null && image.Shape == ImageShape.Rectangle)
         {
@@ -81,8 +83,8 @@ public sealed class UiRenderer
                 break;
             case ImageShape.RoundedRectangle:
             {
-                if (fill.A > 0) DrawRectangleRounded(local, CornerRoundness, CornerSegments, fill);
-                if (edge.A > 0) DrawRectangleRoundedLinesEx(local, CornerRoundness, CornerSegments, outlineWidth, edge);
+                if (fill.A > 0) DrawRectangleRounded(local, roundness, CornerSegments, fill);
+                if (edge.A > 0) DrawRectangleRoundedLinesEx(local, roundness, CornerSegments, outlineWidth, edge);
                 break;
             }
             case ImageShape.Circle:

@@ -63,7 +63,7 @@ public static class UiKit
         text.Alignment = alignment;
         text.Wrap = true;
         text.RaycastTarget = false;
-        text.TranslationKey = key;
+        if (key.Length > 0) text.TranslationKey = key;
         return text;
     }
 
