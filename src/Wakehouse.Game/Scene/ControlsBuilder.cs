@@ -35,8 +35,11 @@ public static class ControlsBuilder
         drop.SceneObject.SetActive(false);
         hide.SceneObject.SetActive(false);
 
-        var timer = UiKit.Plain(host, canvas, "Timer", "00:00:00", 40, new(300, 60), Vector2.Zero, UiKit.TextColor);
-        timer.RectTransform!.Place(new(0.5f, 0), new(0.5f, 0), new(0, 50), new(300, 60));
+        // the win page hides the timer's holder; the tutorial hides the timer itself
+        var holder = UiKit.Group(host, canvas, "TimerHolder");
+        var timer = UiKit.Plain(host, holder, "Timer", host.Localization.Translate("InGameUI/Time") + ":00.00.00", 40, new(420, 60), Vector2.Zero, UiKit.TextColor);
+        timer.RectTransform!.Place(new(0.5f, 0), new(0.5f, 0), new(0, 50), new(420, 60));
+        timer.SceneObject.AddComponent<VekTimer>();
 
         var notice = UiKit.Plain(host, canvas, "ExperienceNotice", "", 56, new(500, 80), Vector2.Zero, new Color(0.95f, 0.85f, 0.45f));
         notice.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -160), new(500, 80));

@@ -33,6 +33,9 @@ public static class GameScene
         profile.infoText = controls.ExperienceNotice;
 
         var menu = MenuBuilder.Build(host);
+        var online = host.CreateObject("Online");
+        online.AddComponent<FBManager>();
+        online.AddComponent<FirebaseManager>();
         var fader = FaderBuilder.Build(host);
         fader.PlayerHeadAnimator = player.Head;
         fader.PlayerInput = player.Controller;

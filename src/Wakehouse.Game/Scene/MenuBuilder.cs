@@ -26,6 +26,7 @@ public static class MenuBuilder
         menu.SettingsPanel = SettingsPanel(host, canvas, menu);
         menu.LeaderboardPanel = LeaderboardPanel(host, canvas, menu);
         menu.LoginPanel = LoginPanel(host, canvas, menu);
+        menu.LeaderboardPanel.GetComponent<Leaderboard>()!.loginPanel = menu.LoginPanel;
         menu.EndPanel = EndPanel(host, canvas, menu);
         menu.DiePanel = DeathImage(host, canvas);
         foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel })
@@ -109,8 +110,14 @@ public static class MenuBuilder
             enemies.RadioButtons[id] = toggle;
         }
 
-        var ranked = UiKit.Label(host, panel, "RankedNotice", "MenuUI/Ranked", 30, new(820, 50), new(230, 170), UiKit.DimText, TextAlignment.Left);
-        levels.leaderboard = ranked.SceneObject;
+        var ranked = host.CreateObject("LeaderboardElement", panel);
+        ranked.AddComponent<RectTransform>().Stretch();
+        UiKit.Label(host, ranked, "RankedNotice", "MenuUI/Ranked", 30, new(820, 50), new(230, 170), UiKit.DimText, TextAlignment.Left);
+        var post = UiKit.Toggle(host, ranked, "PostToLeaderboard", "Leaderboard/PostTimes", new(560, 70), new(100, 240), null);
+        var posting = ranked.AddComponent<PostToLeaderboard>();
+        posting.postToLeaderboard = post;
+        post.OnValueChanged.AddListener(_ => posting.ChangePostToLeaderboard());
+        levels.leaderboard = ranked;
 
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(-400, 360), menu.BackScreen);
         UiKit.Button(host, panel, "Start", "MenuUI/Start", new(460, 100), new(330, 360), menu.StartGame);
@@ -156,17 +163,54 @@ public static class MenuBuilder
     private static SceneObject LeaderboardPanel(GameHost host, SceneObject canvas, InitGameScript menu)
     {
         var panel = UiKit.Panel(host, canvas, "LeaderboardPanel", new(1300, 900));
-        UiKit.Label(host, panel, "Heading", "MenuUI/Leaderboard", 56, new(1200, 80), new(0, -380));
-        var spinner = host.CreateObject("Spinner", panel);
+        UiKit.Label(host, panel, "Heading", "Leaderboard/Title", 52, new(1200, 80), new(0, -380));
+        UiKit.Label(host, panel, "RankHeading", "Leaderboard/Rank", 30, new(200, 44), new(-420, -300), UiKit.DimText);
+        UiKit.Label(host, panel, "PlayerHeading", "Leaderboard/Player", 30, new(500, 44), new(-80, -300), UiKit.DimText, TextAlignment.Left);
+        UiKit.Label(host, panel, "TimeHeading", "Leaderboard/Time", 30, new(260, 44), new(390, -300), UiKit.DimText, TextAlignment.Right);
+
+        var board = panel.AddComponent<Leaderboard>();
+        var content = host.CreateObject("LeaderboardContent", panel);
+        content.AddComponent<RectTransform>().Center(new(1100, 580), new(0, 20));
+        var rows = content.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 6;
+        rows.ChildHeight = 52;
+        board.leaderboardContent = content;
+
+        var spinner = host.CreateObject("LoadingIcon", panel);
         spinner.AddComponent<RectTransform>().Center(new(90, 90), new(0, -40));
-        var ring = spinner.AddComponent<Image>();
-        ring.Shape = ImageShape.Arrow;
-        ring.Color = UiKit.Accent;
-        ring.RaycastTarget = false;
+        var arrow = spinner.AddComponent<Image>();
+        arrow.Shape = ImageShape.Arrow;
+        arrow.Color = UiKit.Accent;
+        arrow.RaycastTarget = false;
         spinner.AddComponent<LoadingCircle>();
+        board.loadingIcon = spinner;
+
+        var none = UiKit.Label(host, panel, "NoScoreAvailable", "Leaderboard/NoScores", 36, new(1000, 80), new(0, 60), UiKit.DimText);
+        none.SceneObject.SetActive(false);
+        board.noScoreAvailable = none.SceneObject;
+
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 360), menu.BackScreen);
+        host.Resources.Register(Leaderboard.RowTemplate, RankLine);
         return panel;
     }
+
+    /// <summary>One row of the board: rank, player, time.</summary>
+    public static readonly SceneTemplate RankLine = new(Leaderboard.RowTemplate, host =>
+    {
+        var row = host.CreateObject(Leaderboard.RowTemplate);
+        row.AddComponent<RectTransform>().Center(new(1100, 52));
+        var plate = row.AddComponent<Image>();
+        plate.Color = new Color(0.1f, 0.08f, 0.08f, 0.7f);
+        plate.RaycastTarget = false;
+        var data = row.AddComponent<LeaderboardRow>();
+        data.position = Cell(host, row, "Position", new(160, 48), new(-440, 0), TextAlignment.Center);
+        data.username = Cell(host, row, "UserName", new(560, 48), new(-60, 0), TextAlignment.Left);
+        data.time = Cell(host, row, "Time", new(260, 48), new(390, 0), TextAlignment.Right);
+        return row;
+    });
+
+    private static Text Cell(GameHost host, SceneObject row, string name, Vector2 size, Vector2 offset, TextAlignment alignment) =>
+        UiKit.Plain(host, row, name, "", 34, size, offset, alignment: alignment);
 
     private static SceneObject LoginPanel(GameHost host, SceneObject canvas, InitGameScript menu)
     {
@@ -182,6 +226,11 @@ public static class MenuBuilder
         var end = panel.AddComponent<EndGamePanel>();
         var win = UiKit.Group(host, panel, "WinPanel");
         UiKit.Label(host, win, "Title", "MenuUI/YouEscaped", 72, new(1100, 100), new(0, -300), new Color(0.75f, 0.85f, 0.6f));
+        var data = win.AddComponent<WinPanelData>();
+        data.difficulty = UiKit.Plain(host, win, "Difficulty", "", 40, new(900, 56), new(0, -170));
+        data.escapeDoor = UiKit.Plain(host, win, "EscapeDoor", "", 40, new(900, 56), new(0, -100));
+        data.escapeTime = UiKit.Plain(host, win, "EscapeTime", "", 48, new(900, 64), new(0, -20), new Color(0.95f, 0.85f, 0.45f));
+        data.timer = host.FindAnyComponent<VekTimer>();
         var die = UiKit.Group(host, panel, "DiePanel");
         UiKit.Label(host, die, "Title", "MenuUI/HouseKeepsYou", 72, new(1100, 100), new(0, -300), UiKit.Accent);
         UiKit.Label(host, die, "Body", "MenuUI/ThreeDaysGone", 38, new(1000, 160), new(0, -120), UiKit.DimText);
