@@ -11,6 +11,8 @@ public static class DesktopScenes
         (Game.Scene.GameScene.Name, Game.Scene.GameScene.Build),
         ("room", PlaceholderRoom.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
+        (KeypadCloseUp.Name, KeypadCloseUp.Build),
+        (HintsCloseUp.Name, HintsCloseUp.Build),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);
