@@ -78,7 +78,7 @@ public static class HintZones
     {
         var canvas = UiKit.Canvas(host, CanvasName, CanvasOrder);
         var panel = host.CreateObject(HintsMaster.PanelName, canvas);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 190));
+        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(980, 190));
         var plate = panel.AddComponent<Image>();
         plate.Shape = ImageShape.RoundedRectangle;
         plate.Color = UiKit.PanelColor.WithAlpha(0.7f);

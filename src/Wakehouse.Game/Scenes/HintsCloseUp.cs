@@ -15,7 +15,6 @@ public static class HintsCloseUp
         var layout = new HouseBuilder(host).Build();
         var door = layout.Doorway(KeypadBuilder.FrontDoor);
         var player = PlayerBuilder.Build(host, new Vector3(door.Center.X + 0.3f, 0, door.Center.Z - 1.6f), 180f);
-        player.Controller.MovementEnabled = false;
         KeypadBuilder.Build(host, layout, player.Camera, exitDoor: null);
         HintZones.Build(host);
     }
