@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
-using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 
 namespace Wakehouse.Game;
