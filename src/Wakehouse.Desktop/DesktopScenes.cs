@@ -12,6 +12,8 @@ public static class DesktopScenes
         ("room", PlaceholderRoom.Build),
         (TestbedScene.Name, TestbedScene.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
+        (KeypadCloseUp.Name, KeypadCloseUp.Build),
+        (HintsCloseUp.Name, HintsCloseUp.Build),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);

@@ -56,7 +56,8 @@ public static class GameScene
         loop.ZombieScript = menu.enemy1.GetComponent<CharacterMovementNavmesh>();
         loop.MabrelScript = menu.enemy2.GetComponent<CharacterMovementNavmesh>();
 
-        var keypad = host.CreateObject("Keypad").AddComponent<CodeLock>();
+        var keypad = KeypadBuilder.Build(host, layout, player.Camera, exitDoor: null);
+        HintZones.Build(host);
         var settings = host.CreateObject("SettingsInGame").AddComponent<SettingsInGame>();
         settings.keypad = keypad;
     }

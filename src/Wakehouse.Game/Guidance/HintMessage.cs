@@ -1,0 +1,34 @@
+using Wakehouse.Engine.Physics;
+
+namespace Wakehouse.Game;
+
+/// <summary>A hint zone: the player walking in shows its hint, walking out fades it, unless its puzzle is already solved.</summary>
+public sealed class HintMessage : Component
+{
+    public const string PlayerName = "PlayerH";
+
+    public int IDMessage;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.ShowHint(IDMessage, 0);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.HideHint();
+    }
+
+    /// <summary>Whether the puzzle a zone's hint is about has been solved; read at the moment, so solving it inside the zone silences the way out too.</summary>
+    public static bool IsSuppressed(int id) => id switch
+    {
+        1 => HintsMaster.DoorFreeOfWood && HintsMaster.DoorKeyEnabled && HintsMaster.DoorHasElectricity,
+        2 => HintsMaster.DoorHasElectricity,
+        3 => HintsMaster.SeifOpen,
+        4 => HintsMaster.AtticPlank,
+        5 => HintsMaster.MorgueDoor,
+        _ => false,
+    };
+
+    private static bool IsPlayer(Collider other) => other.SceneObject.Name == PlayerName;
+}

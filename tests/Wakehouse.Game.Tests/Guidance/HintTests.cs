@@ -1,0 +1,243 @@
+using System.Numerics;
+using Wakehouse.Engine;
+
+namespace Wakehouse.Game.Tests;
+
+public sealed class HintTests
+{
+    [Theory]
+    [InlineData(1, "", new[] { 3, 4 })]
+    [InlineData(1, "power", new[] { 4 })]
+    [InlineData(1, "planks", new[] { 3 })]
+    [InlineData(1, "power planks", new[] { 5 })]
+    [InlineData(2, "", new[] { 2 })]
+    [InlineData(3, "", new[] { 1 })]
+    [InlineData(4, "", new[] { 6 })]
+    [InlineData(5, "", new[] { 7 })]
+    [InlineData(6, "", new int[0])]
+    [InlineData(-3, "", new int[0])]
+    public void Walking_into_a_zone_shows_its_entries_and_fades_the_panel_in_over_a_second(int id, string solved, int[] entries)
+    {
+        using var bench = new HintBench(id);
+        Solve(solved);
+
+        bench.Enter(bench.Player, id);
+        Assert.Equal(entries, bench.Shown);
+        bench.Host.StepSeconds(0.45f);
+        Assert.InRange(bench.Alpha, 0.4f, 0.6f);
+        bench.Host.StepSeconds(0.6f);
+        Assert.Equal(1f, bench.Alpha);
+    }
+
+    [Theory]
+    [InlineData(1, "power planks key")]
+    [InlineData(2, "power")]
+    [InlineData(3, "safe")]
+    [InlineData(4, "bridge")]
+    [InlineData(5, "morgue")]
+    public void A_zone_whose_puzzle_is_solved_stays_silent(int id, string solved)
+    {
+        using var bench = new HintBench(id);
+        Solve(solved);
+
+        bench.Enter(bench.Player, id);
+        bench.Host.StepSeconds(1f);
+
+        Assert.Empty(bench.Shown);
+        Assert.Equal(0f, bench.Alpha);
+    }
+
+    [Fact]
+    public void Leaving_fades_the_panel_out_and_leaves_the_entries_on_until_the_next_hint()
+    {
+        using var bench = new HintBench(2);
+        bench.Enter(bench.Player, 2);
+        bench.Host.StepSeconds(1.2f);
+
+        bench.Leave(bench.Player);
+        bench.Host.StepSeconds(0.45f);
+        Assert.InRange(bench.Alpha, 0.4f, 0.6f);
+        bench.Host.StepSeconds(0.6f);
+
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(new[] { 2 }, bench.Shown);
+        Assert.Equal(0, bench.Host.RunningSequences);
+    }
+
+    [Fact]
+    public void A_flag_raised_inside_the_zone_is_read_on_the_way_out_and_nothing_fades()
+    {
+        using var bench = new HintBench(2);
+        bench.Enter(bench.Player, 2);
+        bench.Host.StepSeconds(1.2f);
+
+        HintsMaster.DoorHasElectricity = true;
+        bench.Leave(bench.Player);
+        bench.Host.StepSeconds(1f);
+
+        Assert.Equal(1f, bench.Alpha);
+    }
+
+    [Fact]
+    public void The_front_door_hint_reads_the_flags_when_it_shows()
+    {
+        using var bench = new HintBench(1);
+        bench.Enter(bench.Player, 1);
+        bench.Leave(bench.Player);
+        HintsMaster.DoorHasElectricity = true;
+        HintsMaster.DoorFreeOfWood = true;
+
+        bench.Enter(bench.Player, 1);
+
+        Assert.Equal(new[] { 5 }, bench.Shown);
+    }
+
+    [Fact]
+    public void Only_the_player_shows_and_hides_hints()
+    {
+        using var bench = new HintBench(2, 3);
+        bench.Enter(bench.Bottle, 2);
+        bench.Host.StepSeconds(1f);
+        Assert.Empty(bench.Shown);
+        Assert.Equal(0f, bench.Alpha);
+
+        bench.Enter(bench.Player, 3);
+        bench.Host.StepSeconds(1.1f);
+        bench.Leave(bench.Bottle);
+        bench.Host.StepSeconds(1f);
+
+        Assert.Equal(new[] { 1 }, bench.Shown);
+        Assert.Equal(1f, bench.Alpha);
+    }
+
+    [Fact]
+    public void The_next_zone_stops_the_fade_out_replaces_the_entries_and_fades_in_from_nothing()
+    {
+        using var bench = new HintBench(1, 4);
+        bench.Enter(bench.Player, 1);
+        bench.Host.StepSeconds(1.1f);
+        bench.Leave(bench.Player);
+        bench.Host.StepSeconds(0.3f);
+        Assert.InRange(bench.Alpha, 0.6f, 0.8f);
+
+        bench.Enter(bench.Player, 4);
+
+        Assert.Equal(new[] { 6 }, bench.Shown);
+        Assert.True(bench.Alpha < 0.1f);
+        bench.Host.StepSeconds(1.1f);
+        Assert.Equal(1f, bench.Alpha);
+    }
+
+    [Fact]
+    public void Walking_from_one_zone_straight_into_another_replaces_the_hint_and_leaving_the_first_fades_the_second()
+    {
+        using var bench = new HintBench(3, 5);
+        var second = bench.Host.Find("Zone5")!;
+        second.Transform.LocalPosition = bench.Host.Find("Zone3")!.Transform.LocalPosition + new Vector3(3, 0, 0);
+        bench.Enter(bench.Player, 3);
+        bench.Host.StepSeconds(1.1f);
+
+        bench.MoveTo(bench.Player, second.Transform.LocalPosition + new Vector3(-1.5f, -1, 0));
+        Assert.Equal(new[] { 7 }, bench.Shown);
+        bench.Host.StepSeconds(1.1f);
+        Assert.Equal(1f, bench.Alpha);
+
+        bench.MoveTo(bench.Player, second.Transform.LocalPosition + new Vector3(1f, -1, 0));
+        bench.Host.StepSeconds(1.1f);
+
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(new[] { 7 }, bench.Shown);
+    }
+
+    [Fact]
+    public void The_whisper_of_zone_zero_flashes_and_fades_at_once()
+    {
+        using var bench = new HintBench(0, 2);
+        bench.Enter(bench.Player, 2);
+        bench.Leave(bench.Player);
+        bench.Host.StepSeconds(1.1f);
+
+        bench.Enter(bench.Player, 0);
+        Assert.Empty(bench.Shown);
+        bench.Host.StepSeconds(0.4f);
+        Assert.InRange(bench.Alpha, 0.45f, 0.75f);
+        bench.Host.StepSeconds(0.7f);
+
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(0, bench.Host.RunningSequences);
+    }
+
+    [Fact]
+    public void The_timed_hint_fades_out_on_time_whatever_shows_by_then()
+    {
+        using var bench = new HintBench();
+        bench.Panel.ShowHint(0, 2f);
+        bench.Host.StepSeconds(1.5f);
+        Assert.Equal(1f, bench.Alpha);
+
+        bench.Panel.ShowHint(3);
+        Assert.Equal(new[] { 1 }, bench.Shown);
+        bench.Host.StepSeconds(0.6f);
+        Assert.True(bench.Alpha < 0.95f);
+        bench.Host.StepSeconds(1f);
+
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(new[] { 1 }, bench.Shown);
+    }
+
+    [Fact]
+    public void Replacing_the_whisper_switches_its_entry_off_and_an_unknown_hint_switches_nothing_off()
+    {
+        using var bench = new HintBench();
+        bench.Panel.Hints[0]!.SetActive(true);
+        bench.Panel.ShowHint(0, 5f);
+        bench.Panel.ShowHint(4);
+        Assert.Equal(new[] { 6 }, bench.Shown);
+
+        bench.Panel.ShowHint(9);
+        Assert.Empty(bench.Shown);
+        bench.Panel.Hints[2]!.SetActive(true);
+        bench.Panel.ShowHint(3);
+        Assert.Equal(new[] { 1, 2 }, bench.Shown);
+    }
+
+    [Fact]
+    public void The_pause_holds_a_fade_where_it_is()
+    {
+        using var bench = new HintBench(4);
+        bench.Enter(bench.Player, 4);
+        bench.Host.StepSeconds(0.5f);
+        float alpha = bench.Alpha;
+
+        bench.Host.Time.TimeScale = 0f;
+        bench.Host.StepSeconds(2f);
+
+        Assert.Equal(alpha, bench.Alpha);
+    }
+
+    [Fact]
+    public void Frames_of_a_fade_with_the_player_standing_in_the_zone_allocate_nothing()
+    {
+        using var bench = new HintBench(1);
+        bench.Enter(bench.Player, 1);
+        bench.Host.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bench.Host.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(bench.Alpha, 0.1f, 0.9f);
+    }
+
+    private static void Solve(string solved)
+    {
+        var words = solved.Split(' ');
+        HintsMaster.DoorHasElectricity = words.Contains("power");
+        HintsMaster.DoorFreeOfWood = words.Contains("planks");
+        HintsMaster.DoorKeyEnabled = words.Contains("key");
+        HintsMaster.SeifOpen = words.Contains("safe");
+        HintsMaster.AtticPlank = words.Contains("bridge");
+        HintsMaster.MorgueDoor = words.Contains("morgue");
+    }
+}
