@@ -60,16 +60,16 @@ public sealed class CodeLock : Component
     {
         rend = GetComponent<MeshRenderer>();
         // Reading the renderer's own material gives the keypad an instance, so its glow never lights other renderers.
-        mat = rend!.Material;
-        codeText = codeButtons[DisplayIndex]!.GetComponent<WorldText>();
-        codeText!.Text = "";
-        rend.SharedMaterial.DisableKeyword(Material.EmissionKeyword);
+        mat = rend?.Material;
+        codeText = codeButtons.Length > DisplayIndex ? codeButtons[DisplayIndex]?.GetComponent<WorldText>() : null;
+        if (codeText != null) codeText.Text = "";
+        rend?.SharedMaterial.DisableKeyword(Material.EmissionKeyword);
     }
 
     /// <summary>Power from the fuse box: the keypad and its keys light up and start listening.</summary>
     public void ChangeState()
     {
-        rend!.SharedMaterial.EnableKeyword(Material.EmissionKeyword);
+        rend?.SharedMaterial.EnableKeyword(Material.EmissionKeyword);
         foreach (var lit in Host.FindAllWithTag(GlowTag))
             if (lit.GetComponent<MeshRenderer>() is { } key) key.SharedMaterial.EnableKeyword(Material.EmissionKeyword);
         SceneObject.Tag = PoweredTag;

@@ -197,6 +197,6 @@ public sealed class LeaderboardTests
         scene.Host.Step();
 
         Assert.Equal("PF-NEW", scene.Host.Settings.GetString(SettingsKeys.PlayerFabId));
-        Assert.Equal(0, scene.Host.ComponentExceptions);
+        Assert.True(scene.Host.ComponentExceptions == 0, string.Join("\n", scene.Host.Log.Messages));
     }
 }
