@@ -9,11 +9,15 @@ public enum AutoplayStepKind
     Click,
     Hold,
     Look,
+    Tap,
+    WalkTo,
+    Aim,
 }
 
 /// <summary>One action of an autoplay script.</summary>
 public sealed record AutoplayStep(AutoplayStepKind Kind, float Seconds, string? Target = null, Key Key = default,
-    Vector2 Motion = default, Func<GameHost, bool>? Condition = null, bool Optional = false, string? What = null)
+    Vector2 Motion = default, Func<GameHost, bool>? Condition = null, bool Optional = false, string? What = null,
+    Func<GameHost, Vector3?>? Place = null, float Radius = 0.5f)
 {
     public static AutoplayStep Wait(float seconds) => new(AutoplayStepKind.Wait, seconds);
 
@@ -29,8 +33,22 @@ public sealed record AutoplayStep(AutoplayStepKind Kind, float Seconds, string? 
     /// <summary>Moves the mouse by <paramref name="pixels"/> spread over the time given.</summary>
     public static AutoplayStep Look(Vector2 pixels, float seconds) => new(AutoplayStepKind.Look, seconds, Motion: pixels);
 
+    /// <summary>Presses and releases a key once.</summary>
+    public static AutoplayStep Tap(Key key) => new(AutoplayStepKind.Tap, 0.2f, Key: key);
+
+    /// <summary>Walks the navigation mesh to a place (found afresh as the house changes) until within the radius.</summary>
+    public static AutoplayStep WalkTo(string what, Func<GameHost, Vector3?> place, float radius = 0.5f, float timeout = 90) =>
+        new(AutoplayStepKind.WalkTo, timeout, What: what, Place: place, Radius: radius);
+
+    /// <summary>Turns the view until the centre of the screen points at a place.</summary>
+    public static AutoplayStep Aim(string what, Func<GameHost, Vector3?> place, float timeout = 6) =>
+        new(AutoplayStepKind.Aim, timeout, What: what, Place: place);
+
     public override string ToString() => Kind switch
     {
+        AutoplayStepKind.WalkTo => "walk to " + What,
+        AutoplayStepKind.Aim => "aim at " + What,
+        AutoplayStepKind.Tap => "press " + Key,
         AutoplayStepKind.Click => "click " + Target,
         AutoplayStepKind.Hold => $"hold {Key} {Seconds:0.#}s",
         AutoplayStepKind.WaitFor => "wait for " + What,

@@ -153,3 +153,41 @@ public class GameSceneOnlineTests
         }
     }
 }
+
+public class AutoplayWalkTests
+{
+    [Fact]
+    public void The_bot_walks_the_mesh_from_the_bedroom_up_the_stairs_to_the_study_and_a_blocked_goal_names_its_step()
+    {
+        GameDayLoop.Dificulty = 0;
+        SettingsInGame.CurrentDay = 0;
+        using var host = new HeadlessHost(new GameHostOptions { Seed = 3, LogToConsole = false, CaptureLog = true,
+            AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+        host.RegisterScene(GameScene.Name, GameScene.Build);
+        host.LoadScene(GameScene.Name);
+        host.Step();
+        var layout = new Wakehouse.Game.House.HouseBuilder(new HeadlessHost()).Build();
+        var study = layout.Room("Study").Center;
+        var bot = new AutoplayInput(host, host.SimulatedInput,
+        [
+            AutoplayStep.Click("Accept"),
+            AutoplayStep.Click("Play"),
+            AutoplayStep.Click("Start"),
+            AutoplayStep.WaitFor("the controls", static h => h.FindAnyComponent<FirstPersonController>() is { MovementEnabled: true }, 20),
+            AutoplayStep.WalkTo("the study", _ => study, radius: 0.8f),
+            AutoplayStep.WaitFor("standing in the study", h => layout.Room("Study").Contains(h.Find(PlayerBuilder.BodyName)!.Transform.Position), 1),
+            AutoplayStep.WalkTo("the moon", _ => new Vector3(200, 0, 200)),
+        ]) { StopOnStall = true };
+        host.Input.Source = bot;
+
+        var trace = new List<string>();
+        host.StepUntil(() =>
+        {
+            if (host.Time.FrameCount % 120 == 0)
+                trace.Add($"{bot.Current} at {host.Find(PlayerBuilder.BodyName)!.Transform.Position} yaw {host.FindAnyComponent<FirstPersonLook>()!.Yaw:0}");
+            return bot.Finished;
+        }, maxFrames: 60 * 300);
+
+        Assert.True(bot.StalledAt == "walk to the moon", string.Join("\n", trace));
+    }
+}
