@@ -194,22 +194,11 @@ public class GameHost : IDisposable
     }
 
     /// <summary>The first active object with this name, searching the roots in order and depth first.</summary>
-    public SceneObject? Find(string name)
-    {
-        searchStack.Clear();
-        for (int i = roots.Count - 1; i >= 0; i--) searchStack.Add(roots[i]);
-        while (searchStack.Count > 0)
-        {
-            var o = searchStack[^1];
-            searchStack.RemoveAt(searchStack.Count - 1);
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            if (o.Name == name) return o;
-            for (int i = o.ChildCount - 1; i >= 0; i--) searchStack.Add(o[i]);
-        }
-        return null;
-    }
+    public SceneObject? Find(string name) => FirstActive(name, byTag: false);
 
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag) => FirstActive(tag, byTag: true);
+
+    private SceneObject? FirstActive(string value, bool byTag)
     {
         searchStack.Clear();
         for (int i = roots.Count - 1; i >= 0; i--) searchStack.Add(roots[i]);
@@ -218,7 +207,7 @@ public class GameHost : IDisposable
             var o = searchStack[^1];
             searchStack.RemoveAt(searchStack.Count - 1);
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            if (o.Tag == tag) return o;
+            if ((byTag ? o.Tag : o.Name) == value) return o;
             for (int i = o.ChildCount - 1; i >= 0; i--) searchStack.Add(o[i]);
         }
         return null;

@@ -55,14 +55,8 @@ public static class UiKit
     public static Text Label(GameHost host, SceneObject parent, string name, string key, float size, Vector2 rectSize, Vector2 offset,
         Color? color = null, TextAlignment alignment = TextAlignment.Center)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(rectSize, offset);
-        var text = obj.AddComponent<Text>();
-        text.FontSize = size;
-        text.Color = color ?? TextColor;
-        text.Alignment = alignment;
+        var text = MakeText(host, parent, name, size, rectSize, offset, color, alignment);
         text.Wrap = true;
-        text.RaycastTarget = false;
         if (key.Length > 0) text.TranslationKey = key;
         return text;
     }
@@ -71,6 +65,14 @@ public static class UiKit
     public static Text Plain(GameHost host, SceneObject parent, string name, string content, float size, Vector2 rectSize, Vector2 offset,
         Color? color = null, TextAlignment alignment = TextAlignment.Center)
     {
+        var text = MakeText(host, parent, name, size, rectSize, offset, color, alignment);
+        text.Content = content;
+        return text;
+    }
+
+    private static Text MakeText(GameHost host, SceneObject parent, string name, float size, Vector2 rectSize, Vector2 offset,
+        Color? color, TextAlignment alignment)
+    {
         var obj = host.CreateObject(name, parent);
         obj.AddComponent<RectTransform>().Center(rectSize, offset);
         var text = obj.AddComponent<Text>();
@@ -78,7 +80,6 @@ public static class UiKit
         text.Color = color ?? TextColor;
         text.Alignment = alignment;
         text.RaycastTarget = false;
-        text.Content = content;
         return text;
     }
 
