@@ -9,6 +9,12 @@ namespace Wakehouse.Desktop.Rendering;
 /// <summary>Draws the active camera's view of the scene's meshes with the lit surface shader.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>What the player carries: drawn after the world and in front of it, so it never sinks into a wall.</summary>
+    public const int OverlayLayer = 9;
+
+    /// <summary>The share of the depth range the overlay keeps for itself, at its very front.</summary>
+    private const float OverlayDepthShare = 0.005f;
+
     private readonly SceneShader shader;
     private readonly TextureCache textures;
     private readonly RL.Mesh[] primitives;
@@ -49,7 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(view);
         // The camera's own clip planes, which the plain 3D mode does not take.
         float aspect = height > 0 ? (float)width / height : 1f;
-        RL.Rlgl.SetMatrixProjection(RL.Raymath.MatrixPerspective(MathUtil.DegToRad(camera.FieldOfView), aspect, camera.Near, camera.Far));
+        var projection = RL.Raymath.MatrixPerspective(MathUtil.DegToRad(camera.FieldOfView), aspect, camera.Near, camera.Far);
+        RL.Rlgl.SetMatrixProjection(projection);
 
         shader.SetFrame(world, eye);
         statics.Sync(world);
@@ -61,15 +68,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((mask & (1 << b.Layer)) == 0) continue;
+            if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer) continue;
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
             else Draw(b);
         }
         var renderers = world.Renderers;
+        int overlay = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if ((mask & (1 << r.SceneObject.Layer)) == 0 || statics.Contains(r)) continue;
+            if (r.SceneObject.Layer == OverlayLayer)
+            {
+                overlay++;
+                continue;
+            }
             if (IsTransparent(r.SharedMaterial)) transparent.Add(r);
             else Draw(r);
         }
@@ -84,7 +97,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparentBatches.Clear();
         }
         RL.Rlgl.EnableDepthMask();
+        if (overlay > 0) DrawOverlay(renderers, projection);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The overlay layer, through the same lens but with its depth squeezed into the front of the range:
+    /// it hides whatever the world put there and still hides its own far side.
+    /// </summary>
+    private void DrawOverlay(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 projection)
+    {
+        RL.Rlgl.SetMatrixProjection(InFront(projection));
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.SceneObject.Layer != OverlayLayer || statics.Contains(r) || IsTransparent(r.SharedMaterial) != (pass == 1)) continue;
+                Draw(r);
+            }
+        RL.Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>The projection with its depth mapped onto the first <see cref="OverlayDepthShare"/> of the range (rows are the lens's outputs).</summary>
+    internal static Matrix4x4 InFront(Matrix4x4 p)
+    {
+        float a = OverlayDepthShare, b = OverlayDepthShare - 1f;
+        p.M31 = a * p.M31 + b * p.M41;
+        p.M32 = a * p.M32 + b * p.M42;
+        p.M33 = a * p.M33 + b * p.M43;
+        p.M34 = a * p.M34 + b * p.M44;
+        return p;
     }
 
     /// <summary>Textures that need drawing before the frame's target is bound: the world texts.</summary>

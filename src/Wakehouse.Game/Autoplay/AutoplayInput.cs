@@ -159,6 +159,20 @@ public sealed class AutoplayInput : IInputSource
             return;
         }
 
+        if (doorPause > 0)
+        {
+            doorPause -= host.Time.UnscaledDeltaTime;
+            return;
+        }
+        if (ClosedDoorAhead())
+        {
+            // a player opens the door in their way with the hand, then waits for it to swing
+            state.SetKey(Key.E, true);
+            doorPause = 1.0f;
+            sinceProgress = 0;
+            return;
+        }
+
         repathIn -= host.Time.UnscaledDeltaTime;
         if (repathIn <= 0 || path.CornerCount == 0)
         {
@@ -189,6 +203,15 @@ public sealed class AutoplayInput : IInputSource
     }
 
     private float pitchError;
+    private float doorPause;
+
+    private bool ClosedDoorAhead()
+    {
+        var hand = host.FindAnyComponent<PlayerHand>();
+        if (hand?.handButton is not { ActiveSelf: true } || hand.openObject == null) return false;
+        if (hand.hit.SceneObject != hand.openObject || hand.hit.Distance > 1.2f) return false;
+        return hand.openObject.GetComponent<OpenObject>() is { type: OpenType.doorType, isOpen: false, isLocked: false };
+    }
 
     /// <summary>Moves the mouse so the view turns toward a point; returns how far off the heading still is, in degrees.</summary>
     private float TurnToward(InputState state, Vector3 target, bool aimPitch)

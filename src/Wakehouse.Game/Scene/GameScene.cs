@@ -60,6 +60,15 @@ public static class GameScene
         HintZones.Build(host);
         var settings = host.CreateObject("SettingsInGame").AddComponent<SettingsInGame>();
         settings.keypad = keypad;
+
+        // the house's contents, and the player's hand on them
+        var furnished = Furnishing.Build(host, layout, house.Palette);
+        HandBuilder.Build(host, player, controls, furnished);
+        keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, HousePlacements.Keypad.Rotation);
+        keypad.cam = player.Camera;
+        keypad.exitDoor = furnished.RedExitLocks;
+        furnished.FuseBox.puzzleAffectedObject = keypad.SceneObject;
+        settings.keypadCodeHolder = furnished.CodeNote;
     }
 
     private static void Bed(GameHost host, HousePalette palette, RoomArea bedroom)

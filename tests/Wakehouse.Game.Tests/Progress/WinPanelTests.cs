@@ -35,7 +35,7 @@ public sealed class WinPanelTests
     public void The_page_names_the_exit_taken(string? exit, string line)
     {
         using var scene = new WinScene(Stored(2, posting: null));
-        scene.Win(exit ?? ExitTrigger.NoExit);
+        scene.Win(exit ?? ExitTrigger.NoExitYet);
         Assert.Equal(line, scene.Line(scene.Panel.escapeDoor));
     }
 

@@ -19,7 +19,7 @@ internal sealed class WinScene : IDisposable
 
     public WinScene(Action<SettingsStore>? settings = null)
     {
-        ExitTrigger.exitDoor = ExitTrigger.NoExit;
+        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
         Host.Time.MaximumDeltaTime = 3600f;
         Host.Settings.SetString(SettingsKeys.UserId, "Player1403271234567");
         settings?.Invoke(Host.Settings);
@@ -63,7 +63,7 @@ internal sealed class WinScene : IDisposable
 
     public void Dispose()
     {
-        ExitTrigger.exitDoor = ExitTrigger.NoExit;
+        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
         Host.Dispose();
     }
 }

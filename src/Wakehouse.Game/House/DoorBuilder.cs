@@ -1,0 +1,77 @@
+using System.Numerics;
+using Wakehouse.Engine.Animation;
+using Wakehouse.Engine.Audio;
+using Wakehouse.Engine.Navigation;
+using Wakehouse.Engine.Rendering;
+
+namespace Wakehouse.Game.House;
+
+/// <summary>
+/// Hangs a door leaf in a doorway: a frame at the hinge turned to the wall, and under it the hinge that
+/// the animator swings, carrying the leaf, its knobs, its sound and the stretch of navigation mesh the
+/// doorway is.
+/// </summary>
+internal static class DoorBuilder
+{
+    public const float LeafWidth = 0.96f;
+    public const float LeafHeight = 2.06f;
+    public const float LeafThickness = 0.05f;
+    private const float Inset = 0.02f;
+    private const float WallThickness = FloorPlan.Cell;
+
+    public static OpenObject Build(FurnitureKit kit, OpenableMotion motion, SceneObject parent, HouseLayout layout, DoorPlacement placement)
+    {
+        var doorway = layout.Doorway(placement.Doorway);
+        var room = layout.Room(placement.SwingsInto);
+        var along = doorway.AcrossX ? Vector3.UnitZ : Vector3.UnitX;
+        var across = doorway.AcrossX ? Vector3.UnitX : Vector3.UnitZ;
+        float side = Vector3.Dot(room.Center - doorway.Center, across) >= 0 ? 1f : -1f;
+        var intoRoom = across * side;
+
+        bool hingeAtLow = placement.HingeAt is Facing.North or Facing.West;
+        var leafDirection = hingeAtLow ? along : -along;
+        // hung on the room's face of the wall, so that it can swing back flat against that wall and leave the room free
+        float offset = WallThickness / 2 + LeafThickness / 2 + 0.005f;
+        var hinge = doorway.Center + intoRoom * offset - leafDirection * (doorway.Width / 2 - Inset);
+        float yaw = MathF.Atan2(-leafDirection.Z, leafDirection.X);
+        var frameRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var frameBack = Vector3.Transform(-Vector3.UnitZ, frameRotation);
+        float openDegrees = Vector3.Dot(frameBack, intoRoom) > 0 ? placement.Degrees : -placement.Degrees;
+
+        var frame = kit.Group(parent, placement.Name + "Frame", hinge, frameRotation);
+        var pivot = kit.Group(frame, placement.Name, Vector3.Zero);
+        pivot.Tag = InteractionTags.OpenItem;
+        kit.Kinematic(pivot);
+        pivot.AddComponent<Animator>().Controller = motion.Swing(openDegrees, 0.6f + MathF.Abs(openDegrees) / 300f);
+        var sound = pivot.AddComponent<AudioSource>();
+        sound.MaxDistance = 18f;
+        var door = pivot.AddComponent<OpenObject>();
+        door.type = OpenType.doorType;
+        door.isLocked = placement.Locked;
+
+        var wood = kit.Palette.DoorWood;
+        kit.Part(pivot, "Leaf", new Vector3(LeafWidth / 2, LeafHeight / 2, 0), new Vector3(LeafWidth, LeafHeight, LeafThickness), wood, solid: true);
+        kit.Part(pivot, "Panel", new Vector3(LeafWidth / 2, 1.45f, 0), new Vector3(LeafWidth * 0.7f, 0.7f, LeafThickness + 0.02f), kit.Palette.DarkWood);
+        kit.Part(pivot, "Panel", new Vector3(LeafWidth / 2, 0.55f, 0), new Vector3(LeafWidth * 0.7f, 0.7f, LeafThickness + 0.02f), kit.Palette.DarkWood);
+        foreach (float face in new[] { -1f, 1f })
+            kit.Part(pivot, "Knob", new Vector3(LeafWidth - 0.1f, 1.0f, face * (LeafThickness / 2 + 0.03f)), new Vector3(0.06f), kit.Palette.Brass, mesh: PrimitiveMesh.Sphere);
+
+        if (doorway.Kind == 'B') Casing(kit, frame, kit.Palette.DarkWood);
+
+        var area = pivot.AddComponent<NavigationArea>();
+        area.Center = pivot.Transform.InverseTransformPoint(doorway.Center + new Vector3(0, FloorPlan.DoorHeight / 2, 0));
+        area.Size = new Vector3(doorway.Width, FloorPlan.DoorHeight, WallThickness + 0.1f);
+        area.Locked = placement.Locked;
+        area.AgentsCanOpen = placement.AgentsCanOpen;
+        return door;
+    }
+
+    /// <summary>The trim around a door that has no opening of its own, so that it reads as a door in the wall.</summary>
+    private static void Casing(FurnitureKit kit, SceneObject frame, Material wood)
+    {
+        const float trim = 0.08f, depth = 0.03f;
+        kit.Box(frame, "Casing", new Vector3(-trim / 2, LeafHeight / 2, 0), new Vector3(trim, LeafHeight + trim, depth), wood, solid: false);
+        kit.Box(frame, "Casing", new Vector3(LeafWidth + trim / 2, LeafHeight / 2, 0), new Vector3(trim, LeafHeight + trim, depth), wood, solid: false);
+        kit.Box(frame, "Casing", new Vector3(LeafWidth / 2, LeafHeight + trim / 2, 0), new Vector3(LeafWidth + 2 * trim, trim, depth), wood, solid: false);
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Wakehouse.Game.House;
+
+/// <summary>
+/// One carriable item: its readable object name (the use label shows it), the translation key of its
+/// display name, its type id, whether using it on a fixture uses it up, the size of its collider, its look,
+/// and how it sits in the hand (a position under the hand and turns in degrees).
+/// </summary>
+internal sealed record ItemPlacement(string Name, string NameKey, int TypeId, bool Consumable, Vector3 Size,
+    Action<FurnitureKit, SceneObject> Look, Vector3 HeldAt, Vector3 HeldTurn, bool Glints = true);

@@ -1,0 +1,8 @@
+namespace Wakehouse.Game;
+
+/// <summary>The two ways out of the house.</summary>
+public enum ExitDoorTypes
+{
+    RedDoor = 0,
+    YellowDoor = 1,
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Wakehouse.Engine.Audio;
+using Wakehouse.Engine.Rendering;
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.House;
+
+namespace Wakehouse.Game.Scene;
+
+/// <summary>
+/// The player's hand: the anchor before the eyes that a carried item hangs from, the hand on the
+/// player's body wired to the hand and drop buttons, the keys that press those buttons, and the label
+/// that says what the hand button would do.
+/// </summary>
+public static class HandBuilder
+{
+    public const string AnchorName = "PlayerHandAnchor";
+
+    /// <summary>Low and to the right, and close enough that a carried item never reaches past a wall the player touches.</summary>
+    public static readonly Vector3 AnchorPosition = new(0.2f, -0.17f, -0.28f);
+
+    public static PlayerHand Build(GameHost host, PlayerBuilder.Player player, ControlsBuilder.Controls controls, FurnishedHouse house)
+    {
+        var anchor = host.CreateObject(AnchorName, player.Camera.SceneObject);
+        anchor.Transform.LocalPosition = AnchorPosition;
+
+        player.Body.AddComponent<AudioSource>().Spatial = false;
+        var hand = player.Body.AddComponent<PlayerHand>();
+        hand.cam = player.Camera;
+        hand.handButton = controls.Hand.SceneObject;
+        hand.handButtonText = ActionLabel(controls.Hand);
+        hand.dropButton = controls.Drop.SceneObject;
+        hand.playerHand = anchor;
+        hand.pickablePlaceholder = house.PickablePlaceholder;
+        controls.Drop.OnClick.AddListener(hand.DropObject);
+        controls.Hand.SceneObject.SetActive(false);
+
+        Badge(host, controls.Hand, "E", "A");
+        Badge(host, controls.Drop, "G", "B");
+        var keys = controls.Canvas.AddComponent<HandButtonKeys>();
+        keys.handButton = controls.Hand;
+        keys.dropButton = controls.Drop;
+        return hand;
+    }
+
+    /// <summary>The hand button's label, moved beside the button so that "Pick Electrical tape" has room.</summary>
+    private static Text ActionLabel(Button button)
+    {
+        var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        label.TranslationKey = null;
+        label.Content = "";
+        label.Wrap = false;
+        label.FontSize = 40;
+        label.Alignment = TextAlignment.Right;
+        label.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(700, 64));
+        return label;
+    }
+
+    /// <summary>The key that presses a button, in a small disc on its upper left.</summary>
+    private static void Badge(GameHost host, Button button, string keyboard, string gamepad)
+    {
+        var disc = host.CreateObject("KeyBadge", button.SceneObject);
+        disc.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(46, 46));
+        var plate = disc.AddComponent<Image>();
+        plate.Shape = ImageShape.Circle;
+        plate.Color = new Color(0.85f, 0.8f, 0.7f, 0.85f);
+        plate.RaycastTarget = false;
+        var text = UiKit.Plain(host, disc, "Key", keyboard, 30, new Vector2(46, 46), Vector2.Zero, new Color(0.08f, 0.06f, 0.05f));
+        var badge = disc.AddComponent<KeyBadge>();
+        badge.label = text;
+        badge.keyboard = keyboard;
+        badge.gamepad = gamepad;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.Platform;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game.Tests;
+
+/// <summary>The real game scene, headless, with a run started at a difficulty and the player handed control.</summary>
+internal sealed class HouseRun : IDisposable
+{
+    public HouseRun(int difficulty, int? seed = null)
+    {
+        ResetStatics();
+        var defaults = HeadlessHost.DefaultOptions();
+        Host = new HeadlessHost(new GameHostOptions
+        {
+            LogToConsole = false,
+            CaptureLog = true,
+            AssetsDirectory = defaults.AssetsDirectory,
+            Seed = seed,
+        });
+        Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
+        Host.Settings.SetInt(SettingsKeys.Difficulty, difficulty);
+        Host.Settings.SetInt(SettingsKeys.Enemy, 0);
+        GamePlatform.For(Host).Analytics = Analytics;
+        Host.RegisterScene(GameScene.Name, GameScene.Build);
+        Host.LoadScene(GameScene.Name);
+        Host.Step();
+        Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
+        Assert.True(Host.StepUntil(() => Controller.MovementEnabled, maxFrames: 60 * 20), "the player was never handed control");
+        Bot = new HouseBot(this);
+    }
+
+    public HeadlessHost Host { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public HouseBot Bot { get; }
+
+    public SceneObject Body => Host.Find(PlayerBuilder.BodyName)!;
+    public PlayerHand Hand => Body.GetComponent<PlayerHand>()!;
+    public FirstPersonController Controller => Body.GetComponent<FirstPersonController>()!;
+    public FirstPersonLook Look => Body.GetComponent<FirstPersonLook>()!;
+    public SceneObject Obj(string name) => Host.Find(name) ?? throw new InvalidOperationException($"'{name}' is not in the house");
+    public PickableObject Item(string name) => Obj(name).GetComponent<PickableObject>()!;
+    public PuzzleToSolve Fixture(string name) => Obj(name).GetComponent<PuzzleToSolve>()!;
+    public OpenObject Openable(string name) => Obj(name).GetComponent<OpenObject>()!;
+    public ExitDoorPuzzle RedLocks => Obj("FrontDoorLocks").GetComponent<ExitDoorPuzzle>()!;
+    public CodeLock Keypad => Obj("Keypad").GetComponent<CodeLock>()!;
+    public Button HandButton => Hand.handButton!.GetComponent<Button>()!;
+    public string HandLabel => Hand.handButton!.ActiveSelf ? Hand.handButtonText!.Content : "";
+    public bool Won => Host.Find("WinPanel") != null;
+
+    public static void ResetStatics()
+    {
+        GameDayLoop.Dificulty = 0;
+        GameDayLoop.EnemyID = 0;
+        SettingsInGame.CurrentDay = 0;
+        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
+        HintsMaster.UiHints = null;
+        HintsMaster.DoorHasElectricity = HintsMaster.DoorFreeOfWood = HintsMaster.DoorKeyEnabled = false;
+        HintsMaster.AtticPlank = HintsMaster.MorgueDoor = HintsMaster.SeifOpen = false;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
