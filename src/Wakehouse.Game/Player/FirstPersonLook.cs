@@ -25,6 +25,9 @@ public sealed class FirstPersonLook : Component
     private float pitch;
     private int appliedFov;
 
+    /// <summary>Set while a panel with buttons asks for the pointer: the cursor is free and the view holds still.</summary>
+    public bool CursorFree { get; set; }
+
     public float Yaw => yaw;
     public float Pitch => pitch;
 
@@ -37,7 +40,7 @@ public sealed class FirstPersonLook : Component
 
     protected override void Update()
     {
-        bool playing = Controller is { MovementEnabled: true } && Time.TimeScale > 0;
+        bool playing = Controller is { MovementEnabled: true } && Time.TimeScale > 0 && !CursorFree;
         if (Input.CursorCaptured != playing) Input.CursorCaptured = playing;
         ApplyFieldOfView();
         if (!playing)

@@ -40,9 +40,6 @@ public static class GameScene
         fader.PlayerHeadAnimator = player.Head;
         fader.PlayerInput = player.Controller;
         fader.UiControls = controls.Group;
-        var tutorialObj = host.CreateObject("Tutorial");
-        fader.tutorial = tutorialObj.AddComponent<Tutorial>();
-        tutorialObj.SetActive(false);
 
         menu.canvasFader = fader;
         menu.ControllerCanvas = controls.Canvas;
@@ -63,7 +60,8 @@ public static class GameScene
 
         // the house's contents, and the player's hand on them
         var furnished = Furnishing.Build(host, layout, house.Palette);
-        HandBuilder.Build(host, player, controls, furnished);
+        var hand = HandBuilder.Build(host, player, controls, furnished);
+        fader.tutorial = TutorialBuilder.Build(host, player, controls, hand, furnished, layout);
         keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, HousePlacements.Keypad.Rotation);
         keypad.cam = player.Camera;
         keypad.exitDoor = furnished.RedExitLocks;

@@ -172,6 +172,7 @@ public class AutoplayWalkTests
         [
             AutoplayStep.Click("Accept"),
             AutoplayStep.Click("Play"),
+            AutoplayStep.Click("1"),
             AutoplayStep.Click("Start"),
             AutoplayStep.WaitFor("the controls", static h => h.FindAnyComponent<FirstPersonController>() is { MovementEnabled: true }, 20),
             AutoplayStep.WalkTo("the study", _ => study, radius: 0.8f),

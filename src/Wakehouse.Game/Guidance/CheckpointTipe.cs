@@ -1,0 +1,8 @@
+namespace Wakehouse.Game;
+
+public enum CheckpointTipe
+{
+    CheckpointA = 0,
+    CheckpointB = 1,
+    CheckpointC = 2,
+}
