@@ -75,7 +75,7 @@ internal static class Fixtures
         var p = kit.Palette;
         var puzzle = FixtureBuilder.Create(kit, parent, "Bookshelf", spot.Position, spot.Rotation, PuzzleToSolve.Bookshelf, out var before, out var after, out var sequence);
         var shelf = puzzle.SceneObject;
-        const float width = 1.0f, height = 2.0f, depth = 0.4f;
+        const float width = 1.0f, height = 2.0f, depth = 0.3f;
         var body = shelf.AddComponent<BoxCollider>();
         body.Size = new Vector3(width, height, depth);
         body.Center = new Vector3(0, height / 2, 0);
@@ -98,14 +98,14 @@ internal static class Fixtures
                 float h = 0.26f + ((row * 5 + n * 11) % 4) * 0.03f;
                 bool gap = row == 2 && n == 6;
                 if (!gap)
-                    kit.Part(shelf, "Books", new Vector3(x + w / 2, boards[row] + 0.015f + h / 2, 0.02f), new Vector3(w, h, 0.26f), covers[(row + n) % covers.Length]);
+                    kit.Part(shelf, "Books", new Vector3(x + w / 2, boards[row] + 0.015f + h / 2, 0.01f), new Vector3(w, h, 0.22f), covers[(row + n) % covers.Length]);
                 else gapAt = new Vector3(x + 0.03f, boards[row] + 0.015f + 0.125f, 0.02f);
                 x += gap ? 0.07f : w + 0.004f;
                 n++;
             }
         }
-        kit.Part(before, "Dust", gapAt with { Y = boards[2] + 0.02f }, new Vector3(0.05f, 0.004f, 0.24f), p.Void);
-        var book = kit.Group(after, "Book", gapAt, Turn(Vector3.UnitY, 90) * Turn(Vector3.UnitX, -90));
+        kit.Part(before, "Dust", gapAt with { Y = boards[2] + 0.02f }, new Vector3(0.05f, 0.004f, 0.2f), p.Void);
+        var book = kit.Group(after, "ShelvedBook", gapAt, Turn(Vector3.UnitY, 90) * Turn(Vector3.UnitX, -90));
         ItemLooks.Book(kit, book);
 
         opening = shelf.AddComponent<NavigationArea>();
@@ -140,7 +140,7 @@ internal static class Fixtures
         for (int i = 0; i < boards.Length; i++)
         {
             var (y, tilt) = boards[i];
-            var nailed = Board(kit, before, "Plank", y, tilt);
+            var nailed = Board(kit, before, "NailedPlank", y, tilt);
             foreach (float s in new[] { -0.68f, 0.68f })
                 kit.Part(nailed, "Nail", new Vector3(s, 0, 0.03f), new Vector3(0.02f, 0.02f, 0.01f), p.DarkMetal);
             var loose = Board(kit, after, "LoosePlank", y, tilt);
@@ -235,17 +235,18 @@ internal static class Fixtures
         var look = kit.Group(plank, "Look", new Vector3(0, ItemLooks.PlankSize.Y / 2, 0));
         ItemLooks.Plank(kit, look);
 
+        // only as wide as the plank leaves room for a walker once the mesh's edges are worn back, so paths keep to the plank
         bridge = gap.AddComponent<NavigationArea>();
         bridge.Center = new Vector3(0, 0.5f, 0);
-        bridge.Size = new Vector3(gapSize.X, 1f, gapSize.Y);
+        bridge.Size = new Vector3(gapSize.X, 1f, MathF.Min(gapSize.Y, ItemLooks.PlankSize.X + 2 * kit.Host.Navigation.AgentRadius));
         bridge.BakeFloor = true;
         bridge.AgentsCanOpen = false;
         var area = bridge;
 
         var rest = FurnitureKit.Euler(0, 90, 0);
         sequence.AddTransformTrack(plank)
-            .Position(0f, new Vector3(0.7f, 0.9f, 0)).Rotation(0f, rest * FurnitureKit.Euler(-65, 0, 0))
-            .Position(0.7f, new Vector3(0.15f, 0.25f, 0)).Rotation(0.7f, rest * FurnitureKit.Euler(-20, 0, 0))
+            .Position(0f, new Vector3(0, 0.9f, 0)).Rotation(0f, rest * FurnitureKit.Euler(-70, 0, 0))
+            .Position(0.7f, new Vector3(0, 0.25f, 0)).Rotation(0.7f, rest * FurnitureKit.Euler(-20, 0, 0))
             .Position(0.95f, Vector3.Zero).Rotation(0.95f, rest);
         FixtureBuilder.SoundAt(sequence, 0.95f, GameSounds.Plank);
         sequence.AddEvent(0.95f, () => area.Open = true);

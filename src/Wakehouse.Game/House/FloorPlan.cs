@@ -42,8 +42,8 @@ public static class FloorPlan
         "#uuuuuuuuuu#hhhhhhhh#lllllllll#//#",
         "#uuuuuuuuuu#hhhhhhhh#lllllllll#//#",
         "#uuuuuuuuuuBhhhhhhhh#lllllllll#//#",
-        "#uuuuuuuuuuBhhhhhhhh#llllllllll//#",
-        "#uuuuuuuuuu#hhhhhhhh#llllllllll//#",
+        "#uuuuuuuuuuBhhhhhhhh#llllllllllll#",
+        "#uuuuuuuuuu#hhhhhhhh#llllllllllll#",
         "####WWW########RR######WWWW#######",
         "            pppppppp",
         "            pppppppp",
@@ -74,8 +74,8 @@ public static class FloorPlan
         "Weeeeeeeeee#               #ccc__W",
         "#eeeeeeeeee#               #ccc__W",
         "#eeeeeeeeee#               #ccc__#",
-        "#eeeeeeeeee#               #ccc__#",
-        "#eeeeeeeeee#               #ccc__#",
+        "#eeeeeeeeee#               #ccccc#",
+        "#eeeeeeeeee#               #ccccc#",
         "####WWW#####               #######",
     ];
 

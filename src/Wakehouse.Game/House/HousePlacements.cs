@@ -35,7 +35,7 @@ public static class HousePlacements
     public static readonly Spot Bookshelf = new(0, 30f, 21.5f, 0f, Facing.West);
 
     /// <summary>Where the bookshelf slides: out into the living room, then along the stair's wall.</summary>
-    public static readonly Vector3 BookshelfAside = new(-0.5f, 0, 0);
+    public static readonly Vector3 BookshelfAside = new(-0.4f, 0, 0);
     public static readonly Vector3 BookshelfAlong = new(0, 0, -1.0f);
 
     public static readonly Spot DoorPlanks = new(0, 15.5f, 22.3f, 0f, Facing.North);
@@ -52,7 +52,7 @@ public static class HousePlacements
     public static readonly Spot KitchenCounter = new(0, 27.5f, 1.1f, 0f, Facing.South);
     public static readonly Spot KitchenTable = new(0, 26.5f, 6.7f);
     public static readonly Spot Sofa = new(0, 24.5f, 21.6f, 0f, Facing.North);
-    public static readonly Spot SideTable = new(0, 27.5f, 21.8f);
+    public static readonly Spot SideTable = new(0, 21.5f, 21.8f);
     public static readonly Spot UtilityShelves = new(0, 5.5f, 11.85f, 0f, Facing.South);
     public static readonly Spot VentDuct = new(0, 5.5f, 22.2f, 0f, Facing.North);
     public const float VentHeight = 0.5f;
@@ -87,7 +87,7 @@ public static class HousePlacements
     [
         new(0, 5.8f, 10.05f, 0.85f),
         new(0, 27.3f, 6.9f, 0.76f),
-        new(0, 27.5f, 21.8f, 0.6f),
+        new(0, 21.5f, 21.8f, 0.6f),
         new(0, 5.0f, 11.85f, 0.92f),
         new(1, 7.6f, 1.2f, 0.76f),
         new(1, 12.1f, 1.2f, 0.6f),

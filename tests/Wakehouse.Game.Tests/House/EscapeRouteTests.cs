@@ -59,6 +59,46 @@ public class EscapeRouteTests
         Assert.Contains("SolvePuzzle2", run.Analytics.Names);
     }
 
+    [Fact]
+    public void The_yellow_route_ends_on_the_fire_escape_over_the_plank_bridge()
+    {
+        using var run = new HouseRun(Easy);
+        var bot = run.Bot;
+
+        var drawer = run.Openable("KitchenDrawer" + (HousePlacements.BookDrawer + 1));
+        var counterFront = drawer.Transform.Position;
+        bot.WalkTo(new Vector3(counterFront.X, 0, counterFront.Z + 0.85f));
+        bot.Use(counterFront + new Vector3(0, 0, 0.02f), "Open / Close");
+        bot.Wait(0.8f);
+        PickUp(run, "Book", "Pick Book", from: new Vector3(counterFront.X, 0, counterFront.Z + 0.85f));
+
+        bot.WalkTo(new Vector3(14.1f, 0, 10.3f));
+        bot.Use(run.Obj("Bookshelf").Transform.Position + new Vector3(0, 1.2f, 0), "Use Book");
+        bot.Wait(3f);
+        Assert.True(run.Obj("Bookshelf").GetComponent<Wakehouse.Engine.Navigation.NavigationArea>()!.Passable);
+
+        bot.WalkTo(Floor(HousePlacements.Wardrobe, -0.1f, 1.25f));
+        bot.Use(run.Obj("WardrobeDoorLeft").Transform.TransformPoint(new Vector3(0.4f, 0, 0)), "Open / Close");
+        bot.Use(run.Obj("WardrobeDoorRight").Transform.TransformPoint(new Vector3(0.4f, 0, 0)), "Open / Close");
+        bot.Wait(1f);
+        PickUp(run, "Plank", "Pick Plank", from: Floor(HousePlacements.Wardrobe, -0.1f, 1.25f));
+
+        var gap = HousePlacements.AtticGap.Position;
+        bot.WalkTo(new Vector3(gap.X + 0.9f, gap.Y, gap.Z));
+        bot.Use(gap + new Vector3(0, 0.6f, 0), "Use Plank");
+        bot.Wait(1.5f);
+        Assert.False(run.Hand.isHandFull);
+
+        bot.WalkTo(new Vector3(15.2f, FloorPlan.StoreyHeight, 2.6f));
+        bot.Use(run.Obj("FireEscapeDoor").Transform.TransformPoint(new Vector3(0.5f, 1.4f, 0)), "Open / Close");
+        bot.Wait(1.5f);
+        bot.WalkStraight(new Vector3(18f, FloorPlan.StoreyHeight, 2.5f));
+        run.Host.Step(3);
+
+        Assert.True(run.Won);
+        Assert.Equal("Yellow Door", ExitTrigger.exitDoor);
+    }
+
     /// <summary>A point on the floor in front of a placed piece, <paramref name="ahead"/> metres out from it.</summary>
     private static Vector3 Floor(Spot spot, float aside, float ahead)
     {
