@@ -44,8 +44,11 @@ public static class GameScene
         menu.ControllerCanvas = controls.Canvas;
         menu.MenuCameras = MenuCameras(host, layout);
         var prey = new EnemyKit.Prey(player.Body, player.Camera.SceneObject, PatrolRoute.Build(host, layout));
-        var boy = ZombieBoyBuilder.Build(host, layout.Room("Kitchen").Center, prey);
-        var woman = ElderlyWomanBuilder.Build(host, layout.Room("LivingRoom").Center, prey);
+        // they wake in the far corners downstairs, as far from the bedroom as the ground floor allows
+        var kitchen = layout.Room("Kitchen");
+        var living = layout.Room("LivingRoom");
+        var boy = ZombieBoyBuilder.Build(host, new Vector3(kitchen.Max.X - 0.7f, 0, kitchen.Min.Y + 0.7f), prey);
+        var woman = ElderlyWomanBuilder.Build(host, new Vector3(living.Max.X - 1.9f, 0, living.Max.Y - 0.9f), prey);
         menu.enemy1 = boy.SceneObject;
         menu.enemy2 = woman.SceneObject;
 
