@@ -1,11 +1,227 @@
+using System.Numerics;
+using Wakehouse.Engine.Audio;
+using Wakehouse.Engine.Navigation;
+using Wakehouse.Engine.Physics;
+
 namespace Wakehouse.Game;
 
-/// <summary>An enemy's patrol and pursuit over the navigation mesh.</summary>
+/// <summary>
+/// An enemy's patrol and pursuit over the navigation mesh. It walks between patrol points, now and then
+/// sets off for the spot where the player stands, follows the player at close range, opens the doors it
+/// walks into, groans now and then, and bites a player within reach, which ends the day. It knows the
+/// player only by straight-line distance and by chance; a hidden player does not exist for it.
+/// </summary>
 public sealed class CharacterMovementNavmesh : Component
 {
+    public const float ChaseDistance = 4.0f;
+    public const float BiteDistance = 2.0f;
+    public const float DoorReach = 1.0f;
+    public const float FirstGroanSeconds = 4f;
+    public const float BiteVolume = 0.7f;
+    public const float GroanVolume = 0.3f;
+    public const string OpenItemTag = "OpenItem";
+
+    // set with the scene
+    public NavigationAgent? agent;
+    public SceneObject[] wayPoints = [];
+    /// <summary>The bite first, then the groans.</summary>
+    public SoundClip?[] ZombieGrounts = [];
+    public SceneObject? currentPlayer;
+    public SceneObject? currentPlayerCameraHead;
+    public SceneObject? zombieHead;
+
+    // set by the code
+    private SceneObject? nextWaypoint;
+    private int difficulty;
+    private bool dead;
+    private Vector3 startPosition;
+    private float cooldownNoise = FirstGroanSeconds;
+    private AudioSource? audioSource;
+    private bool playerHides;
+
+    private CharacterAnimation? animation;
+    private readonly List<Collider> nearby = new();
+
+    /// <summary>The point it walks to now: a patrol point, or the player's body when it went for the player.</summary>
+    public SceneObject? NextWaypoint => nextWaypoint;
+
+    /// <summary>From the bite until the day's restart.</summary>
+    public bool IsDead => dead;
+
+    public bool PlayerIsHidden => playerHides;
+
+    public float GroanCooldown => cooldownNoise;
+
+    public Vector3 StartPosition => startPosition;
+
+    protected override void Start()
+    {
+        SendToRandomPatrolPoint(remember: true);
+        difficulty = Settings.GetInt(SettingsKeys.Difficulty);
+        startPosition = Transform.Position;
+        audioSource = GetComponent<AudioSource>();
+        animation = GetComponent<CharacterAnimation>();
+        SetSpeed();
+    }
+
+    protected override void Update()
+    {
+        GroanTimer();
+        if (agent == null || currentPlayer == null) return;
+        ChooseOnArrival();
+        ChaseAtCloseRange();
+        BiteWithinReach();
+    }
+
+    protected override void FixedUpdate() => CheckDoors();
+
+    // ---- public operations ----
+
+    /// <summary>The hiding place says whether the player hides; either way the enemy heads for a fresh patrol point.</summary>
+    public void PlayerHides(bool hide)
+    {
+        playerHides = hide;
+        SendToRandomPatrolPoint(remember: false);
+    }
+
     /// <summary>Back to the start position, then off to a random patrol point.</summary>
-    public void RestartPosition() { }
+    public void RestartPosition()
+    {
+        agent?.Warp(startPosition);
+        SendToRandomPatrolPoint(remember: true);
+    }
 
     /// <summary>Lets the enemy move again and clears the bite.</summary>
-    public void RestartCharacter() { }
+    public void RestartCharacter()
+    {
+        if (agent != null) agent.IsStopped = false;
+        if (animation != null) animation.BitePlayer = false;
+        dead = false;
+        SetSpeed();
+    }
+
+    /// <summary>The bite (true), or a groan at a random pitch, which also sets when the next one comes.</summary>
+    public void PlaySound(bool Bite)
+    {
+        if (ZombieGrounts.Length == 0) return;
+        if (audioSource == null) audioSource = GetComponent<AudioSource>();
+        SoundClip? clip;
+        float volume, pitch;
+        if (Bite)
+        {
+            clip = ZombieGrounts[0];
+            volume = BiteVolume;
+            pitch = 1.0f;
+        }
+        else
+        {
+            clip = ZombieGrounts[Random.Range(1, ZombieGrounts.Length)];
+            cooldownNoise = Random.Range(8.0f, 19.0f);
+            volume = GroanVolume;
+            pitch = Random.Range(0.9f, 1.1f);
+        }
+        if (audioSource == null) return;
+        audioSource.Clip = clip;
+        audioSource.Volume = volume;
+        audioSource.Pitch = pitch;
+        audioSource.Play();
+    }
+
+    // ---- the frame ----
+
+    private void GroanTimer()
+    {
+        if (cooldownNoise >= 0) cooldownNoise -= Time.DeltaTime;
+        else if (!dead) PlaySound(false);
+    }
+
+    private void ChooseOnArrival()
+    {
+        if (agent!.RemainingDistance != 0f) return;
+        int a = Random.Range(0, 9);
+        if (!playerHides && TargetsPlayer(difficulty, a))
+        {
+            nextWaypoint = currentPlayer;
+            agent.SetDestination(currentPlayer!.Transform.Position);
+            return;
+        }
+        SendToRandomPatrolPoint(remember: true);
+    }
+
+    private static bool TargetsPlayer(int level, int a) => level switch
+    {
+        1 => a <= 1,
+        2 => a <= 2,
+        3 or 4 => a <= 3,
+        _ => false,
+    };
+
+    private void ChaseAtCloseRange()
+    {
+        if (playerHides || difficulty < 2 || difficulty > 4) return;
+        var player = currentPlayer!.Transform.Position;
+        if (Vector3.Distance(Transform.Position, player) < ChaseDistance) agent!.SetDestination(player);
+    }
+
+    private void BiteWithinReach()
+    {
+        var player = currentPlayer!.Transform;
+        if (Vector3.Distance(Transform.Position, player.Position) >= BiteDistance) return;
+        if (dead || playerHides || GameDayLoop.Dificulty < 2) return;
+
+        agent!.IsStopped = true;
+        player.LookAt(Transform.Position);
+        AimPlayerCamera();
+        Transform.LookAt(player.Position);
+        if (animation != null) animation.BitePlayer = true;
+        currentPlayer!.GetComponent<PlayerHand>()?.PlayAnimation(AnimationsTypes.Death);
+        GameDayLoop.EndDay();
+        // The day's reload resets the player's controller, which straightens the eyes: look at the face again.
+        AimPlayerCamera();
+        PlaySound(true);
+        dead = true;
+    }
+
+    private void AimPlayerCamera()
+    {
+        if (currentPlayerCameraHead != null && zombieHead != null)
+            currentPlayerCameraHead.Transform.LookAt(zombieHead.Transform.Position);
+    }
+
+    private void CheckDoors()
+    {
+        Host.Physics.OverlapSphere(Transform.Position, DoorReach, nearby);
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var obj = nearby[i].SceneObject;
+            if (obj.Tag != OpenItemTag) continue;
+            var door = obj.GetComponent<OpenObject>();
+            if (door != null && door.type == OpenType.doorType && !door.isOpen) door.ChangeState();
+            break;
+        }
+        nearby.Clear();
+    }
+
+    // ---- helpers ----
+
+    private void SetSpeed()
+    {
+        if (agent == null) return;
+        switch (GameDayLoop.Dificulty)
+        {
+            case 0: agent.Speed = 0.7f; break;
+            case 1: agent.Speed = 1.0f; break;
+            case 2: agent.Speed = 1.5f; break;
+            case 3: agent.Speed = 2.0f; break;
+            case 4: agent.Speed = 1.2f; break;
+        }
+    }
+
+    private void SendToRandomPatrolPoint(bool remember)
+    {
+        if (wayPoints.Length == 0) return;
+        var point = wayPoints[Random.Range(0, wayPoints.Length)];
+        if (remember) nextWaypoint = point;
+        agent?.SetDestination(point.Transform.Position);
+    }
 }

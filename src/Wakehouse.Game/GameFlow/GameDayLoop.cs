@@ -134,6 +134,8 @@ public sealed class GameDayLoop : Component
 
         var body = Body;
         if (body != null) body.SetLocalPose(playerInitialPozition, Quaternion.Identity);
+        // the bite dragged the eyes to the enemy's face: the new day wakes looking straight ahead
+        Controler?.ResetController();
         StartNewDay();
         foreach (var enemy in EnemiesOf(EnemyID))
         {

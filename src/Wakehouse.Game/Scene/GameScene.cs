@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Enemies;
 using Wakehouse.Game.House;
 
 namespace Wakehouse.Game.Scene;
@@ -20,7 +20,6 @@ public static class GameScene
         var house = new HouseBuilder(host);
         var layout = house.Build();
         var bedroom = layout.Room("Bedroom");
-        Bed(host, house.Palette, bedroom);
 
         var profileObj = host.CreateObject(MenuBuilder.PlayerProfileName);
         var profile = profileObj.AddComponent<PlayerProfile>();
@@ -44,14 +43,26 @@ public static class GameScene
         menu.canvasFader = fader;
         menu.ControllerCanvas = controls.Canvas;
         menu.MenuCameras = MenuCameras(host, layout);
-        menu.enemy1 = Enemy(host, "ZombieBoy", layout.Room("Kitchen").Center);
-        menu.enemy2 = Enemy(host, "ElderlyWoman", layout.Room("LivingRoom").Center);
+        var prey = new EnemyKit.Prey(player.Body, player.Camera.SceneObject, PatrolRoute.Build(host, layout));
+        // they wake in the far corners downstairs, as far from the bedroom as the ground floor allows
+        var kitchen = layout.Room("Kitchen");
+        var living = layout.Room("LivingRoom");
+        var boy = ZombieBoyBuilder.Build(host, new Vector3(kitchen.Max.X - 0.7f, 0, kitchen.Min.Y + 0.7f), prey);
+        var woman = ElderlyWomanBuilder.Build(host, new Vector3(living.Max.X - 1.9f, 0, living.Max.Y - 0.9f), prey);
+        menu.enemy1 = boy.SceneObject;
+        menu.enemy2 = woman.SceneObject;
 
         var loop = host.CreateObject("GameDayLoop").AddComponent<GameDayLoop>();
         loop.PlayerHeadAnimator = player.Head;
         loop.Controler = player.Controller;
-        loop.ZombieScript = menu.enemy1.GetComponent<CharacterMovementNavmesh>();
-        loop.MabrelScript = menu.enemy2.GetComponent<CharacterMovementNavmesh>();
+        loop.ZombieScript = boy;
+        loop.MabrelScript = woman;
+
+        var hide = HidingPlace.Build(host, house.Palette, new Vector3(bedroom.Min.X + 1.0f, 0, bedroom.Min.Y + 2.2f), controls.Hide,
+            [controls.Joystick.SceneObject, controls.LookPad.SceneObject, controls.Hand.SceneObject, controls.Canvas.FindChild("Crosshair")!]);
+        hide.MabrelNavmesh = woman;
+        hide.BoyNavmesh = boy;
+        PauseMenuBuilder.Build(host, controls);
 
         var keypad = KeypadBuilder.Build(host, layout, player.Camera, exitDoor: null);
         HintZones.Build(host);
@@ -67,31 +78,6 @@ public static class GameScene
         keypad.exitDoor = furnished.RedExitLocks;
         furnished.FuseBox.puzzleAffectedObject = keypad.SceneObject;
         settings.keypadCodeHolder = furnished.CodeNote;
-    }
-
-    private static void Bed(GameHost host, HousePalette palette, RoomArea bedroom)
-    {
-        var bed = host.CreateObject("Bed");
-        bed.Transform.LocalPosition = new Vector3(bedroom.Min.X + 1.0f, 0, bedroom.Min.Y + 2.2f);
-        var wood = new Material("BedFrame", Color.White) { MainTexture = palette.Wood.MainTexture, TextureScale = 1f };
-        var sheet = new Material("BedSheet", Color.FromHex("#6d6a63")) { MainTexture = new Texture("Sheet", TexturePattern.Fabric, Color.FromHex("#b8b2a4"), Color.FromHex("#8e887b")) };
-        Part(host, bed, "Frame", new(0, 0.22f, 0), new(1.2f, 0.3f, 2.1f), wood, solid: true);
-        Part(host, bed, "Mattress", new(0, 0.45f, 0.05f), new(1.1f, 0.16f, 1.95f), sheet, solid: false);
-        Part(host, bed, "Pillow", new(0, 0.58f, -0.75f), new(0.7f, 0.1f, 0.35f), sheet, solid: false);
-        Part(host, bed, "Headboard", new(0, 0.6f, -1.02f), new(1.2f, 0.9f, 0.08f), wood, solid: true);
-        foreach (var (x, z) in new[] { (-0.55f, -0.98f), (0.55f, -0.98f), (-0.55f, 0.98f), (0.55f, 0.98f) })
-            Part(host, bed, "Leg", new(x, 0.04f, z), new(0.08f, 0.08f, 0.08f), wood, solid: false);
-    }
-
-    private static void Part(GameHost host, SceneObject parent, string name, Vector3 position, Vector3 size, Material material, bool solid)
-    {
-        var part = host.CreateObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.IsStatic = true;
-        if (solid) part.AddComponent<BoxCollider>();
     }
 
     private static SceneObject MenuCameras(GameHost host, HouseLayout layout)
@@ -117,13 +103,5 @@ public static class GameScene
         ];
         cameraObj.Transform.LocalPosition = drift.Path[0];
         return root;
-    }
-
-    private static SceneObject Enemy(GameHost host, string name, Vector3 position)
-    {
-        var enemy = host.CreateObject(name);
-        enemy.Transform.LocalPosition = position;
-        enemy.AddComponent<CharacterMovementNavmesh>();
-        return enemy;
     }
 }

@@ -19,6 +19,11 @@ public class GameSceneTests
         return host;
     }
 
+    internal static void StillEnemies(GameHost host)
+    {
+        foreach (var name in new[] { "ZombieBoy", "ElderlyWoman" }) host.Find(name)?.Destroy();
+    }
+
     [Fact]
     public void A_first_launch_shows_the_terms_over_the_drifting_house()
     {
@@ -35,6 +40,8 @@ public class GameSceneTests
     public void The_menu_script_clicks_its_way_into_a_Normal_run_and_the_player_walks_off()
     {
         using var host = Launch();
+        // the menu's run is at Normal: keep the enemies out of it, this is about the hands on the menu
+        StillEnemies(host);
         var autoplay = new AutoplayInput(host, host.SimulatedInput, AutoplayScripts.Menu());
         host.Input.Source = autoplay;
         var body = host.Find(PlayerBuilder.BodyName)!;
@@ -117,6 +124,7 @@ public class GameSceneOnlineTests
             host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
             host.LoadScene(GameScene.Name);
             host.Step();
+            GameSceneTests.StillEnemies(host);
 
             var menu = host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!;
             menu.NextScreen();

@@ -1,0 +1,59 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// Stops and restarts game time and swaps the on-screen controls for the pause menu. Escape, P and a
+/// gamepad's Start press whichever of the pause and resume buttons is on screen.
+/// </summary>
+public sealed class PauseSystem : Component
+{
+    // set with the scene
+    public SceneObject? controllerCanvas;
+    public SceneObject? pauseCanvas;
+    public Button? pauseButton;
+    public Button? resumeButton;
+
+    // set by the code
+    public bool paused;
+
+    protected override void Update()
+    {
+        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(Key.P) && !Input.WasPressed(GamepadButton.Start)) return;
+        if (pauseCanvas is { ActiveInHierarchy: true }) resumeButton?.Press();
+        else pauseButton?.Press();
+    }
+
+    public void PauseResume() => paused = togglePause();
+
+    /// <summary>Back to the menu: time runs again first, since the time scale outlives the reload.</summary>
+    public void GoMainMenu()
+    {
+        Time.TimeScale = 1;
+        Host.Audio.Paused = false;
+        // the menu of this scene, never one a previous scene left in the static field
+        if (GameDayLoop.inGameScript is { IsDestroyed: false } menu && menu.Host == Host) menu.GoMainMenuWithReset();
+        else Host.ReloadScene();
+    }
+
+    private bool togglePause()
+    {
+        bool result;
+        if (Time.TimeScale != 0)
+        {
+            Time.TimeScale = 0;
+            controllerCanvas?.SetActive(false);
+            result = true;
+        }
+        else
+        {
+            Time.TimeScale = 1;
+            controllerCanvas?.SetActive(true);
+            result = false;
+        }
+        // the house holds its breath with the clock
+        Host.Audio.Paused = result;
+        pauseCanvas?.SetActive(result);
+        return result;
+    }
+}

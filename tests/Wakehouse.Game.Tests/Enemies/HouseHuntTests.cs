@@ -1,0 +1,100 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.Platform;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game.Tests;
+
+/// <summary>The real house, headless: a run started from the menu and played on game time.</summary>
+public class HouseHuntTests
+{
+    private sealed class House : IDisposable
+    {
+        public House(int level, int enemyId, int seed)
+        {
+            GameDayLoop.Dificulty = level;
+            GameDayLoop.EnemyID = enemyId;
+            SettingsInGame.CurrentDay = 0;
+            Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+            Host.FrameTime = 1f / 30f;
+            Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
+            Host.Settings.SetInt(SettingsKeys.Difficulty, level);
+            Host.Settings.SetInt(SettingsKeys.Enemy, enemyId);
+            QuietSounds.Register(Host.Resources);
+            GamePlatform.For(Host).Analytics = Analytics;
+            Host.RegisterScene(GameScene.Name, GameScene.Build);
+            Host.LoadScene(GameScene.Name);
+            Host.Step();
+            Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
+        }
+
+        public HeadlessHost Host { get; }
+        public RecordingAnalytics Analytics { get; } = new();
+        public GameDayLoop Loop => GameDayLoop.instance!;
+        public SceneObject Body => Loop.PlayerHeadAnimator!.SceneObject.Parent!;
+        public bool DiePageShown => Host.Find("DiePage") != null || FindDiePage();
+        public int Bites => Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
+
+        private bool FindDiePage()
+        {
+            var end = Host.FindAnyComponent<EndGamePanel>();
+            return end?.DiePanel is { ActiveInHierarchy: true };
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void At_normal_the_old_woman_finds_a_player_who_stands_still_three_times_and_the_house_keeps_them()
+    {
+        using var house = new House(level: 2, enemyId: 1, seed: 11);
+        Assert.True(house.Host.Find("ElderlyWoman") != null);
+        Assert.Null(house.Host.Find("ZombieBoy"));
+        var days = new List<int> { SettingsInGame.CurrentDay };
+        var wokeAt = house.Body.Transform.Position;
+
+        bool lost = house.Host.StepUntil(() =>
+        {
+            if (SettingsInGame.CurrentDay != days[^1]) days.Add(SettingsInGame.CurrentDay);
+            return house.DiePageShown;
+        }, maxFrames: 30 * 60 * 20, timeoutSeconds: 120);
+
+        Assert.True(lost, $"still alive after {house.Host.Time.Now:F0} s, bitten {house.Bites} times");
+        Assert.True(house.Host.Time.Now <= 20 * 60);
+        Assert.Equal([1, 2, 3], days);
+        Assert.Equal(3, house.Bites);
+        Assert.True(Vector3.Distance(wokeAt, house.Body.Transform.Position) < 0.05f, "the player never moved");
+        Assert.Null(house.Host.Find("ElderlyWoman"));
+    }
+
+    [Fact]
+    public void At_extreme_a_player_under_the_bed_before_they_come_is_never_bitten()
+    {
+        using var house = new House(level: 4, enemyId: 3, seed: 5);
+        var hide = house.Host.FindAnyComponent<BedHide>()!;
+        var button = hide.ButtonHide!;
+        Assert.True(house.Host.StepUntil(() => button.IsUsable, maxFrames: 30 * 12));
+        Assert.Equal(0, house.Bites);
+        button.Press();
+        Assert.True(hide.hid);
+
+        var bed = hide.SceneObject.Transform.Position;
+        var boy = house.Loop.ZombieScript!;
+        var woman = house.Loop.MabrelScript!;
+        float closest = float.MaxValue;
+        float end = house.Host.Time.Now + 120f;
+        house.Host.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, MathF.Min(Vector3.Distance(boy.Transform.Position, bed), Vector3.Distance(woman.Transform.Position, bed)));
+            return house.Host.Time.Now >= end || house.Bites > 0;
+        }, maxFrames: 30 * 130);
+
+        Assert.True(house.Host.Time.Now >= end);
+        Assert.Equal(0, house.Bites);
+        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.False(boy.IsDead);
+        Assert.False(woman.IsDead);
+        Assert.True(closest < CharacterMovementNavmesh.ChaseDistance, $"they never came near the bed (closest {closest:F1} m)");
+    }
+}
