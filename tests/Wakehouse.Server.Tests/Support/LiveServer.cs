@@ -26,7 +26,7 @@ internal sealed class LiveServer : IAsyncDisposable
     public CapturedLog Log { get; }
     public BackendServer Server { get; private set; } = null!;
     public HttpClient Http { get; } = new();
-    public DateTime Now { get; set; } = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);
+    public DateTime Now { get; set; } = DateTime.UtcNow;
     public Uri Address => Server.Address;
 
     public static async Task<LiveServer> StartAsync(int perAddress = 1000, int perAccount = 1000, byte[]? socialKey = null, IBackendStore? store = null)
