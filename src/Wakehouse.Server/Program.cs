@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace Wakehouse.Server;
 
 public static class Program
@@ -16,32 +14,9 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        IConfiguration config;
-        try
+        if (!ServerSettings.TryFromArguments(args, Directory.GetCurrentDirectory(), out var settings, out var error))
         {
-            var fromCommandLine = new ConfigurationBuilder().AddCommandLine(args, ServerSettings.SwitchMappings).Build();
-            foreach (var secret in ServerSettings.SecretKeys)
-            {
-                if (fromCommandLine[secret] == null) continue;
-                // Anyone on the machine can read a process's command line.
-                Console.Error.WriteLine($"Wakehouse.Server: {secret} is a secret and is not taken from the command line; set it in the environment or in appsettings.json");
-                return 2;
-            }
-            config = new ConfigurationBuilder()
-                .SetBasePath(Directory.GetCurrentDirectory())
-                .AddJsonFile("appsettings.json", optional: true)
-                .AddEnvironmentVariables("WAKEHOUSE_")
-                .AddCommandLine(args, ServerSettings.SwitchMappings)
-                .Build();
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Wakehouse.Server: {e.Message}. {Usage}");
-            return 2;
-        }
-        if (!ServerSettings.TryRead(config, out var settings, out var error))
-        {
-            Console.Error.WriteLine($"Wakehouse.Server: {error}.");
+            Console.Error.WriteLine($"Wakehouse.Server: {error}");
             return 2;
         }
 

@@ -59,6 +59,41 @@ public sealed class ServerSettings
         ["--auth-per-account"] = "Limits:AuthPerAccountPerMinute",
     };
 
+    /// <summary>
+    /// The settings of a server started with these arguments in this folder: appsettings.json there, then the
+    /// WAKEHOUSE_ environment variables, then the command line; or a sentence that says what is wrong.
+    /// </summary>
+    public static bool TryFromArguments(string[] args, string folder, out ServerSettings settings, out string error)
+    {
+        settings = new ServerSettings();
+        IConfiguration config;
+        try
+        {
+            var fromCommandLine = new ConfigurationBuilder().AddCommandLine(args, SwitchMappings).Build();
+            foreach (var secret in SecretKeys)
+            {
+                if (fromCommandLine[secret] == null) continue;
+                // Anyone on the machine can read a process's command line.
+                error = $"{secret} is a secret and is not taken from the command line; set it in the environment or in appsettings.json";
+                return false;
+            }
+            config = new ConfigurationBuilder()
+                .SetBasePath(folder)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("WAKEHOUSE_")
+                .AddCommandLine(args, SwitchMappings)
+                .Build();
+        }
+        catch (FormatException e)
+        {
+            error = $"{e.Message}. {Program.Usage}";
+            return false;
+        }
+        if (TryRead(config, out settings, out error)) return true;
+        error += ".";
+        return false;
+    }
+
     /// <summary>The settings, or a sentence that says which one is wrong.</summary>
     public static bool TryRead(IConfiguration config, out ServerSettings settings, out string error)
     {
