@@ -144,6 +144,9 @@ public sealed class HttpGameBackendClient : IGameBackendClient, IDisposable
         message.Content = new ByteArrayContent(body);
         message.Content.Headers.ContentType = new MediaTypeHeaderValue(BackendJson.MediaType);
         if (ticket != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        // A fresh connection for each request: the handler would silently send a request again when a kept-alive
+        // connection turned out to be closed, and the game asks each question once.
+        message.Headers.ConnectionClose = true;
 
         HttpResponseMessage response;
         try
