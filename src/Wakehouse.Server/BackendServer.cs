@@ -69,6 +69,7 @@ public sealed class BackendServer : IAsyncDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = BackendRoutes.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = BackendRoutes.MaxBodyBytes;
             k.Listen(settings.Address, settings.Port, listen =>
             {
                 if (certificate != null) listen.UseHttps(certificate);

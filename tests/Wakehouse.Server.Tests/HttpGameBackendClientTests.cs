@@ -44,7 +44,7 @@ public sealed class HttpGameBackendClientTests
     [Fact]
     public async Task A_refusal_comes_back_as_the_servers_code_and_message()
     {
-        await using var live = await LiveServer.StartAsync();
+        await using var live = await LiveServer.StartAsync(perAccount: 1);
         using var host = new HeadlessHost();
         using var client = new HttpGameBackendClient(live.Address, host.MainThread);
 
@@ -55,6 +55,11 @@ public sealed class HttpGameBackendClientTests
 
         var board = Answer.Error<LeaderboardResult>(host, (ok, fail) => client.GetLeaderboard(new LeaderboardRequest { StatisticName = LeaderboardStatistics.MonthlyRed }, ok, fail));
         Assert.Equal((BackendErrorCode.NotLoggedIn, "No player is logged in"), (board.Code, board.Message));
+
+        var limited = Answer.Error<LoginResult>(host, (ok, fail) => client.LoginWithUserName(
+            new UserNameLoginRequest { TitleId = client.TitleId, UserName = "Nobody_Home", Password = "whatever123" }, ok, fail));
+        Assert.Equal(BackendErrorCode.TooManyRequests, limited.Code);
+        Assert.StartsWith("Too many log-ins or registrations for this account", limited.Message);
     }
 
     [Fact]

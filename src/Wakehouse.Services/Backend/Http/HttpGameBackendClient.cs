@@ -180,8 +180,7 @@ public sealed class HttpGameBackendClient : IGameBackendClient, IDisposable
                         ? (result, null)
                         : (null, new BackendError(operation, BackendErrorCode.ServiceUnavailable, $"The backend at {ServerAddress} answered with no result"));
                 }
-                var refusal = JsonSerializer.Deserialize<BackendErrorBody>(stream, BackendJson.Answers);
-                if (refusal != null && !string.IsNullOrEmpty(refusal.Message)) return (null, new BackendError(operation, refusal.Code, refusal.Message));
+                if (ReadRefusal(stream) is (BackendErrorCode code, string said)) return (null, new BackendError(operation, code, said));
             }
             catch (JsonException) when (response.IsSuccessStatusCode)
             {
@@ -194,5 +193,20 @@ public sealed class HttpGameBackendClient : IGameBackendClient, IDisposable
             return (null, new BackendError(operation, response.StatusCode == HttpStatusCode.TooManyRequests ? BackendErrorCode.TooManyRequests : BackendErrorCode.ServiceUnavailable,
                 $"The backend at {ServerAddress} answered {(int)response.StatusCode} {response.ReasonPhrase}"));
         }
+    }
+
+    /// <summary>The server's own refusal; a code this client does not know yet still brings its message.</summary>
+    private static (BackendErrorCode Code, string Message)? ReadRefusal(Stream stream)
+    {
+        using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { MaxDepth = 8 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("message", out var message) || message.ValueKind != JsonValueKind.String
+            || message.GetString() is not { Length: > 0 } text) return null;
+        var code = root.TryGetProperty("code", out var c) && c.ValueKind == JsonValueKind.String
+                   && Enum.TryParse<BackendErrorCode>(c.GetString(), ignoreCase: false, out var known) && !int.TryParse(c.GetString(), out _)
+            ? known
+            : BackendErrorCode.ServiceUnavailable;
+        return (code, text);
     }
 }
