@@ -29,7 +29,7 @@ internal sealed class LiveServer : IAsyncDisposable
     public DateTime Now { get; set; } = DateTime.UtcNow;
     public Uri Address => Server.Address;
 
-    public static async Task<LiveServer> StartAsync(int perAddress = 1000, int perAccount = 1000, byte[]? socialKey = null, IBackendStore? store = null)
+    public static async Task<LiveServer> StartAsync(int perAddress = 1000, int perAccount = 1000, byte[]? socialKey = null, IBackendStore? store = null, string? postgres = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "wakehouse-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -41,6 +41,7 @@ internal sealed class LiveServer : IAsyncDisposable
             AuthPerAddressPerMinute = perAddress,
             AuthPerAccountPerMinute = perAccount,
             SocialTokenKey = socialKey,
+            PostgresConnectionString = postgres,
         };
         live.Server = BackendServer.Create(settings,
             new BackendOptions { PasswordIterations = FastIterations, UtcClock = () => live.Now },

@@ -17,29 +17,39 @@ internal static class PostgresForTests
     public static string NotAsked =>
         $"the PostgreSQL store was not tested: {Variable} is not set (.ci/run starts a throwaway PostgreSQL and sets it to its connection string)";
 
-    /// <summary>A store in a schema of its own, dropped when the returned handle is disposed.</summary>
+    /// <summary>A store in a schema of its own, dropped by the returned action.</summary>
     public static (PostgresBackendStore Store, Action Drop) OpenFresh()
+    {
+        var (connectionString, drop) = FreshSchema();
+        var store = new PostgresBackendStore(connectionString);
+        return (store, () =>
+        {
+            store.Dispose();
+            drop();
+        });
+    }
+
+    /// <summary>A connection string to an empty schema of its own, dropped by the returned action.</summary>
+    public static (string ConnectionString, Action Drop) FreshSchema()
     {
         string admin = Setting ?? throw new InvalidOperationException(NotAsked);
         if (admin.StartsWith(Unavailable, StringComparison.Ordinal))
             Assert.Fail($"PostgreSQL was to be tested but could not be started: {admin[Unavailable.Length..].Trim()}");
 
         string schema = "t_" + Guid.NewGuid().ToString("N");
-        using (var c = new NpgsqlConnection(admin))
-        {
-            c.Open();
-            using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
-            create.ExecuteNonQuery();
-        }
+        Execute(admin, $"CREATE SCHEMA {schema}");
         var scoped = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
-        var store = new PostgresBackendStore(scoped);
-        return (store, () =>
+        return (scoped, () =>
         {
-            store.Dispose();
-            using var c = new NpgsqlConnection(admin);
-            c.Open();
-            using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
-            drop.ExecuteNonQuery();
+            Execute(admin, $"DROP SCHEMA {schema} CASCADE");
         });
+    }
+
+    private static void Execute(string connectionString, string sql)
+    {
+        using var c = new NpgsqlConnection(connectionString);
+        c.Open();
+        using var command = new NpgsqlCommand(sql, c);
+        command.ExecuteNonQuery();
     }
 }
