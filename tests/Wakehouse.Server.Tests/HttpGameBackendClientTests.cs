@@ -56,6 +56,10 @@ public sealed class HttpGameBackendClientTests
         var board = Answer.Error<LeaderboardResult>(host, (ok, fail) => client.GetLeaderboard(new LeaderboardRequest { StatisticName = LeaderboardStatistics.MonthlyRed }, ok, fail));
         Assert.Equal((BackendErrorCode.NotLoggedIn, "No player is logged in"), (board.Code, board.Message));
 
+        var incomplete = Answer.Error<LoginResult>(host, (ok, fail) => client.LoginWithUserName(
+            new UserNameLoginRequest { TitleId = client.TitleId, UserName = null!, Password = "whatever123" }, ok, fail));
+        Assert.Equal(BackendErrorCode.InvalidRequest, incomplete.Code);
+
         var limited = Answer.Error<LoginResult>(host, (ok, fail) => client.LoginWithUserName(
             new UserNameLoginRequest { TitleId = client.TitleId, UserName = "Nobody_Home", Password = "whatever123" }, ok, fail));
         Assert.Equal(BackendErrorCode.TooManyRequests, limited.Code);

@@ -121,7 +121,17 @@ public sealed class HttpGameBackendClient : IGameBackendClient, IDisposable
         ArgumentNullException.ThrowIfNull(onResult);
         ArgumentNullException.ThrowIfNull(onError);
         string? ticket = withSession ? sessionTicket : null;
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(request, BackendJson.Requests);
+        byte[] body;
+        try
+        {
+            body = JsonSerializer.SerializeToUtf8Bytes(request, BackendJson.Requests);
+        }
+        catch (JsonException)
+        {
+            // A request with a null where a text belongs; answered like every other refusal, on a later frame.
+            mainThread.Post(() => onError(new BackendError(operation, BackendErrorCode.InvalidRequest, "The request is incomplete")));
+            return;
+        }
         mainThread.RunInBackground(() => Exchange<TResult>(operation, route, body, ticket),
             answer =>
             {
