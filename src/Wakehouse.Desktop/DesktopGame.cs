@@ -46,7 +46,7 @@ public sealed class DesktopGame(DesktopOptions options)
                 ? new Game.AutoplayInput(host, devices, Game.AutoplayScripts.Named(script)!)
                 : devices;
             host.UI.MeasureText = renderer.Font.Metrics.Measure;
-            Services.DefaultPlatform.Install(host);
+            Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             host.LoadScene(options.Scene);
             RunFrames(host, renderer);

@@ -27,8 +27,11 @@ public sealed class DesktopOptions
     /// <summary>A script of a player's clicks and keys played into the window ("menu").</summary>
     public string? Autoplay { get; private set; }
 
+    /// <summary>The shared backend server to play online with; null keeps the backend on this computer (or the one the settings name).</summary>
+    public string? BackendAddress { get; private set; }
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu] [--backend URL]";
 
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
@@ -43,7 +46,7 @@ public sealed class DesktopOptions
                 options.ShowHelp = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -77,6 +80,14 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.Autoplay = value;
+                    break;
+                case "--backend":
+                    if (!Services.HttpGameBackendClient.TryParseServerAddress(value, out var server, out var why))
+                    {
+                        error = $"Wakehouse: option --backend: {why}.";
+                        return false;
+                    }
+                    options.BackendAddress = server.ToString();
                     break;
                 case "--frames":
                     if (!TryPositive(arg, value, out int frames, out error)) return false;

@@ -29,6 +29,16 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.PixelScale);
+        Assert.Null(o.BackendAddress);
+    }
+
+    [Theory]
+    [InlineData("https://scores.example.com", "https://scores.example.com/")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    public void ABackendServerIsNamedByItsAddress(string given, string kept)
+    {
+        Assert.True(DesktopOptions.TryParse(["--backend", given], Scenes, out var o, out _));
+        Assert.Equal(kept, o.BackendAddress);
     }
 
     [Theory]
@@ -43,6 +53,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--scene", "attic")]
     [InlineData("--screenshot", "")]
+    [InlineData("--backend", "http://scores.example.com")]
+    [InlineData("--backend", "scores.example.com")]
     public void AMistakeIsOneLine(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, Scenes, out _, out var error));

@@ -16,4 +16,13 @@ public enum BackendErrorCode
     InvalidStatisticValue,
     InvalidSocialToken,
     ServiceUnavailable,
+
+    /// <summary>Too many log-ins or registrations in a short time; the message says how long to wait.</summary>
+    TooManyRequests,
+
+    /// <summary>A backend across the network did not answer in time.</summary>
+    Timeout,
+
+    /// <summary>A backend across the network could not be reached at all.</summary>
+    Unreachable,
 }

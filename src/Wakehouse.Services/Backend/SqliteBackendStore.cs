@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Data;
 using Microsoft.Data.Sqlite;
 
 namespace Wakehouse.Services;
@@ -6,6 +8,8 @@ namespace Wakehouse.Services;
 /// The embedded backend's data in one SQLite file. Write-ahead logging with full syncs and one transaction
 /// per call, so a post that was acknowledged survives the process being killed right after. Every value
 /// reaches SQL as a parameter. The file is opened on first use, which happens off the main thread.
+/// Open connections are kept for reuse by the store itself: the driver's own pool can hand one connection
+/// to two callers that open at the same moment, whose transactions then collide.
 /// </summary>
 public sealed class SqliteBackendStore : IBackendStore
 {
@@ -13,11 +17,13 @@ public sealed class SqliteBackendStore : IBackendStore
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int SqliteConstraintUnique = 2067;
+    private const int MaxIdleConnections = 16;
 
     private readonly object openGate = new();
     private readonly string? path;
     private readonly Log? log;
     private readonly string connectionString;
+    private readonly ConcurrentBag<SqliteConnection> idle = new();
     private SqliteConnection? keepAlive;
     private bool ready;
     private bool disposed;
@@ -38,7 +44,7 @@ public sealed class SqliteBackendStore : IBackendStore
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         return new SqliteBackendStore(full, cs, log);
@@ -52,6 +58,7 @@ public sealed class SqliteBackendStore : IBackendStore
             DataSource = "wakehouse-backend-" + Guid.NewGuid().ToString("N"),
             Mode = SqliteOpenMode.Memory,
             Cache = SqliteCacheMode.Shared,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         return new SqliteBackendStore(null, cs, null);
@@ -61,7 +68,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public bool TryCreateAccount(StoredAccount account, DateTime nowUtc)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var tx = c.BeginTransaction();
         try
         {
@@ -77,25 +85,29 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public StoredAccount? FindAccount(string playerId)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         return ReadAccount(c, null, "SELECT player_id, user_name, display_name, password_iterations, password_salt, password_hash FROM accounts WHERE player_id = $id", ("$id", playerId));
     }
 
     public StoredAccount? FindAccountByUserName(string userName)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         return ReadAccount(c, null, "SELECT player_id, user_name, display_name, password_iterations, password_salt, password_hash FROM accounts WHERE user_name = $name", ("$name", userName));
     }
 
     public StoredAccount? FindLinkedAccount(SocialIdentity identity)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         return ReadLinked(c, null, identity);
     }
 
     public StoredAccount CreateLinkedAccount(StoredAccount account, SocialIdentity identity, DateTime nowUtc, out bool created)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var tx = c.BeginTransaction();
         var existing = ReadLinked(c, tx, identity);
         if (existing != null)
@@ -119,7 +131,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void SaveSession(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var tx = c.BeginTransaction();
         using (var purge = Command(c, tx, "DELETE FROM sessions WHERE expires_utc <= $now"))
         {
@@ -138,7 +151,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public string? FindSessionPlayer(string ticketHash, DateTime nowUtc)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var q = Command(c, null, "SELECT player_id FROM sessions WHERE ticket_hash = $hash AND expires_utc > $now");
         q.Parameters.AddWithValue("$hash", ticketHash);
         q.Parameters.AddWithValue("$now", nowUtc.Ticks);
@@ -147,7 +161,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyList<int> KeepBests(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var tx = c.BeginTransaction();
         using var upsert = Command(c, tx,
             "INSERT INTO statistic_bests (statistic, period, player_id, value, achieved_utc) VALUES ($stat, $period, $id, $value, $now) " +
@@ -181,7 +196,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyList<RankedValue> ReadBoard(string statisticName, string period, int start, int count)
     {
-        using var c = Connect();
+        using var lease = Connect();
+        var c = lease.Connection;
         using var q = Command(c, null,
             "SELECT b.player_id, a.display_name, b.value FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
             "WHERE b.statistic = $stat AND b.period = $period " +
@@ -201,31 +217,51 @@ public sealed class SqliteBackendStore : IBackendStore
         lock (openGate)
         {
             if (disposed) return;
-            disposed = true;
+            Volatile.Write(ref disposed, true);
+            CloseIdle();
             keepAlive?.Dispose();
             keepAlive = null;
-            using var c = new SqliteConnection(connectionString);
-            SqliteConnection.ClearPool(c);
         }
     }
 
     // ---- connections and schema ----
 
-    private SqliteConnection Connect()
+    private SqliteLease Connect()
     {
         EnsureReady();
+        if (idle.TryTake(out var kept)) return new SqliteLease(this, kept);
         var c = new SqliteConnection(connectionString);
         try
         {
             c.Open();
             Pragmas(c);
-            return c;
+            return new SqliteLease(this, c);
         }
         catch
         {
             c.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Keeps a connection for the next caller when it is open and outside any transaction; closes it otherwise.</summary>
+    internal void Return(SqliteConnection c)
+    {
+        bool reusable = !Volatile.Read(ref disposed) && c.State == ConnectionState.Open
+            && SQLitePCL.raw.sqlite3_get_autocommit(c.Handle) != 0 && idle.Count < MaxIdleConnections;
+        if (!reusable)
+        {
+            c.Dispose();
+            return;
+        }
+        idle.Add(c);
+        // Disposed meanwhile: nobody else will close what was just put back.
+        if (Volatile.Read(ref disposed)) CloseIdle();
+    }
+
+    private void CloseIdle()
+    {
+        while (idle.TryTake(out var c)) c.Dispose();
     }
 
     private static void Pragmas(SqliteConnection c)
@@ -279,7 +315,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private void SetAsideDamaged(SqliteException cause)
     {
-        using (var c = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(c);
+        CloseIdle();
         string where = DataFolder.SetAside(path!);
         foreach (var side in new[] { "-wal", "-shm" })
             if (File.Exists(path + side)) File.Move(path + side, where + side);

@@ -217,4 +217,20 @@ public sealed class GameBackendServiceTests : IDisposable
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
         Assert.Contains("set aside", Assert.Single(log.Lines).Message);
     }
+
+    [Fact]
+    public void A_fresh_database_serves_every_one_of_its_first_callers_at_once()
+    {
+        // Connections opened at the same moment once shared one handle, and a first caller's transaction failed now and then.
+        for (int round = 0; round < 150; round++)
+        {
+            string path = Path.Combine(backend.Folder, $"fresh-{round}.db");
+            using var store = SqliteBackendStore.Open(path);
+            var identity = new SocialIdentity("local-account", "first-caller");
+            var ids = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
+                .Select(i => store.CreateLinkedAccount(new StoredAccount { PlayerId = $"{round:X8}{i:X8}" }, identity, backend.Now, out _).PlayerId)
+                .ToArray();
+            Assert.Single(ids.Distinct());
+        }
+    }
 }
