@@ -11,6 +11,8 @@ public static class DesktopScenes
         (Game.Scene.GameScene.Name, Game.Scene.GameScene.Build),
         ("room", PlaceholderRoom.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
+        (EnemyShowcase.BoyScene, host => EnemyShowcase.Build(host, boy: true)),
+        (EnemyShowcase.WomanScene, host => EnemyShowcase.Build(host, boy: false)),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);
