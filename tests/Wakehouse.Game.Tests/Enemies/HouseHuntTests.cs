@@ -33,14 +33,8 @@ public class HouseHuntTests
         public RecordingAnalytics Analytics { get; } = new();
         public GameDayLoop Loop => GameDayLoop.instance!;
         public SceneObject Body => Loop.PlayerHeadAnimator!.SceneObject.Parent!;
-        public bool DiePageShown => Host.Find("DiePage") != null || FindDiePage();
+        public bool DiePageShown => Host.FindAnyComponent<EndGamePanel>()?.DiePanel is { ActiveInHierarchy: true };
         public int Bites => Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
-
-        private bool FindDiePage()
-        {
-            var end = Host.FindAnyComponent<EndGamePanel>();
-            return end?.DiePanel is { ActiveInHierarchy: true };
-        }
 
         public void Dispose() => Host.Dispose();
     }
