@@ -14,6 +14,8 @@ public static class DesktopScenes
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
         (KeypadCloseUp.Name, KeypadCloseUp.Build),
         (HintsCloseUp.Name, HintsCloseUp.Build),
+        (EnemyShowcase.BoyScene, host => EnemyShowcase.Build(host, boy: true)),
+        (EnemyShowcase.WomanScene, host => EnemyShowcase.Build(host, boy: false)),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, s => s.Name);

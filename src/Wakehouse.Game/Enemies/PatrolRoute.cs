@@ -11,15 +11,18 @@ public static class PatrolRoute
 {
     public const string RootName = "PatrolPoints";
 
-    /// <summary>The room and the point's offset from the room's middle (metres east, metres south).</summary>
+    /// <summary>
+    /// The room and the point's offset from the room's middle (metres east, metres south). The bedroom
+    /// where the player wakes has none, and the hallway's points keep clear of its door: in a house this
+    /// small a patrol past there would reach a player who cannot move yet. They come in when they hunt.
+    /// </summary>
     private static readonly (string Room, float East, float South)[] Points =
     [
-        ("Hallway", 0f, -3.5f),
+        ("Hallway", 0f, 0.5f),
         ("Hallway", 0f, 4.2f),
         ("Kitchen", 1.5f, 0f),
         ("LivingRoom", -1f, 0.5f),
         ("UtilityRoom", 0.5f, 0f),
-        ("Bedroom", 1.5f, 1.8f),
         ("UpperHallway", -1f, -2f),
         ("Study", 0.5f, 0.5f),
         ("SecondBedroom", 0.5f, -0.5f),

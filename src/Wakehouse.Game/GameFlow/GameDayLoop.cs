@@ -34,6 +34,11 @@ public sealed class GameDayLoop : Component
     // set by the code
     public Vector3 playerInitialPozition;
 
+    // A bite turns the body to face the enemy. The house is built with the body turned towards the
+    // bedroom door, and the wake-up on the pillow is laid out for that, so the day puts back that
+    // turn rather than no turn at all.
+    private Quaternion playerInitialRotation = Quaternion.Identity;
+
     private bool dying;
 
     /// <summary>From a bite until the next day has started or the run is lost.</summary>
@@ -46,7 +51,11 @@ public sealed class GameDayLoop : Component
         canvasFader = inGameScript?.canvasFader;
         canvasFader?.SceneObject.SetActive(false);
         var body = Body;
-        if (body != null) playerInitialPozition = body.LocalPosition;
+        if (body != null)
+        {
+            playerInitialPozition = body.LocalPosition;
+            playerInitialRotation = body.LocalRotation;
+        }
         EnemyID = Settings.GetInt(SettingsKeys.Enemy);
         // after play-next the stored level was raised: the enemies follow it like everything else
         Dificulty = Settings.GetInt(SettingsKeys.Difficulty);
@@ -133,7 +142,7 @@ public sealed class GameDayLoop : Component
         yield return Wait.Seconds(DeathSeconds);
 
         var body = Body;
-        if (body != null) body.SetLocalPose(playerInitialPozition, Quaternion.Identity);
+        if (body != null) body.SetLocalPose(playerInitialPozition, playerInitialRotation);
         // the bite dragged the eyes to the enemy's face: the new day wakes looking straight ahead
         Controler?.ResetController();
         StartNewDay();

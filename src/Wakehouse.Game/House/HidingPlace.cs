@@ -32,7 +32,7 @@ public static class HidingPlace
         trigger.Size = new Vector3(1.3f, 2f, 2.1f);
 
         var spot = host.CreateObject(SpotName, volume);
-        spot.Transform.LocalPosition = new Vector3(-0.15f, 0.15f, 0.1f);
+        spot.Transform.LocalPosition = new Vector3(-0.32f, 0.14f, 0.1f);
         spot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
 
         var hide = volume.AddComponent<BedHide>();
@@ -53,6 +53,8 @@ public static class HidingPlace
         Part(host, bed, "Mattress", new(0, frameTop + 0.08f, 0.05f), new(1.1f, 0.16f, 1.95f), sheet, solid: false);
         Part(host, bed, "Pillow", new(0, frameTop + 0.21f, -0.75f), new(0.7f, 0.1f, 0.35f), sheet, solid: false);
         Part(host, bed, "Blanket", new(0.02f, frameTop + 0.17f, 0.3f), new(1.14f, 0.04f, 1.3f), sheet, solid: false);
+        // the blanket hangs over the open side: a hem across the top of the view from beneath
+        Part(host, bed, "Drape", new(0.6f, frameTop - 0.02f, 0.3f), new(0.03f, 0.42f, 1.3f), sheet, solid: false);
         Part(host, bed, "Headboard", new(0, 0.55f, -1.02f), new(1.2f, 1.1f, 0.08f), wood, solid: true);
         Part(host, bed, "Footboard", new(0, 0.35f, 1.02f), new(1.2f, 0.7f, 0.06f), wood, solid: true);
         foreach (var (x, z) in new[] { (-0.55f, -0.98f), (0.55f, -0.98f), (-0.55f, 0.98f), (0.55f, 0.98f) })

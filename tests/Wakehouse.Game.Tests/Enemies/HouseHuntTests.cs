@@ -33,14 +33,8 @@ public class HouseHuntTests
         public RecordingAnalytics Analytics { get; } = new();
         public GameDayLoop Loop => GameDayLoop.instance!;
         public SceneObject Body => Loop.PlayerHeadAnimator!.SceneObject.Parent!;
-        public bool DiePageShown => Host.Find("DiePage") != null || FindDiePage();
+        public bool DiePageShown => Host.FindAnyComponent<EndGamePanel>()?.DiePanel is { ActiveInHierarchy: true };
         public int Bites => Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
-
-        private bool FindDiePage()
-        {
-            var end = Host.FindAnyComponent<EndGamePanel>();
-            return end?.DiePanel is { ActiveInHierarchy: true };
-        }
 
         public void Dispose() => Host.Dispose();
     }
@@ -53,10 +47,16 @@ public class HouseHuntTests
         Assert.Null(house.Host.Find("ZombieBoy"));
         var days = new List<int> { SettingsInGame.CurrentDay };
         var wokeAt = house.Body.Transform.Position;
+        var wokeFacing = house.Body.Transform.Rotation;
+        var facings = new List<Quaternion>();
 
         bool lost = house.Host.StepUntil(() =>
         {
-            if (SettingsInGame.CurrentDay != days[^1]) days.Add(SettingsInGame.CurrentDay);
+            if (SettingsInGame.CurrentDay != days[^1])
+            {
+                days.Add(SettingsInGame.CurrentDay);
+                facings.Add(house.Body.Transform.Rotation);
+            }
             return house.DiePageShown;
         }, maxFrames: 30 * 60 * 20, timeoutSeconds: 120);
 
@@ -65,36 +65,40 @@ public class HouseHuntTests
         Assert.Equal([1, 2, 3], days);
         Assert.Equal(3, house.Bites);
         Assert.True(Vector3.Distance(wokeAt, house.Body.Transform.Position) < 0.05f, "the player never moved");
+        // each new day wakes the player on the pillow facing the way the first did, not where the bite turned them
+        Assert.All(facings, f => Assert.True(MathF.Abs(Quaternion.Dot(wokeFacing, f)) > 0.9999f));
         Assert.Null(house.Host.Find("ElderlyWoman"));
     }
 
     [Fact]
-    public void At_extreme_a_player_under_the_bed_before_they_come_is_never_bitten()
+    public void At_extreme_a_player_under_the_bed_before_they_come_is_never_bitten_where_one_standing_there_is()
+    {
+        Assert.Equal(0, ExtremeNight(hide: true));
+        Assert.True(ExtremeNight(hide: false) > 0, "the same night without the bed should have cost a day");
+    }
+
+    /// <summary>Two minutes of an extreme night from the moment the controls come; the bites it cost.</summary>
+    private static int ExtremeNight(bool hide)
     {
         using var house = new House(level: 4, enemyId: 3, seed: 5);
-        var hide = house.Host.FindAnyComponent<BedHide>()!;
-        var button = hide.ButtonHide!;
+        var bed = house.Host.FindAnyComponent<BedHide>()!;
+        var button = bed.ButtonHide!;
         Assert.True(house.Host.StepUntil(() => button.IsUsable, maxFrames: 30 * 12));
         Assert.Equal(0, house.Bites);
-        button.Press();
-        Assert.True(hide.hid);
-
-        var bed = hide.SceneObject.Transform.Position;
-        var boy = house.Loop.ZombieScript!;
-        var woman = house.Loop.MabrelScript!;
-        float closest = float.MaxValue;
-        float end = house.Host.Time.Now + 120f;
-        house.Host.StepUntil(() =>
+        if (hide)
         {
-            closest = MathF.Min(closest, MathF.Min(Vector3.Distance(boy.Transform.Position, bed), Vector3.Distance(woman.Transform.Position, bed)));
-            return house.Host.Time.Now >= end || house.Bites > 0;
-        }, maxFrames: 30 * 130);
+            button.Press();
+            Assert.True(bed.hid);
+        }
 
-        Assert.True(house.Host.Time.Now >= end);
-        Assert.Equal(0, house.Bites);
-        Assert.Equal(1, SettingsInGame.CurrentDay);
-        Assert.False(boy.IsDead);
-        Assert.False(woman.IsDead);
-        Assert.True(closest < CharacterMovementNavmesh.ChaseDistance, $"they never came near the bed (closest {closest:F1} m)");
+        float end = house.Host.Time.Now + 120f;
+        house.Host.StepUntil(() => house.Host.Time.Now >= end, maxFrames: 30 * 130);
+        if (hide)
+        {
+            Assert.Equal(1, SettingsInGame.CurrentDay);
+            Assert.False(house.Loop.ZombieScript!.IsDead);
+            Assert.False(house.Loop.MabrelScript!.IsDead);
+        }
+        return house.Bites;
     }
 }
