@@ -42,7 +42,8 @@ internal static class Fixtures
         for (int i = 0; i < 5; i++)
         {
             float a = i * 1.3f;
-            kit.Part(sparks, "Spark", new Vector3(MathF.Cos(a) * 0.05f, MathF.Sin(a * 1.7f) * 0.05f, 0.02f + i * 0.015f), new Vector3(0.012f), p.Spark);
+            kit.Part(sparks, "Spark", new Vector3(MathF.Cos(a) * 0.07f, MathF.Sin(a * 1.7f) * 0.07f, 0.03f + i * 0.03f), new Vector3(0.025f, 0.008f, 0.008f), p.Spark,
+                rotation: FurnitureKit.Euler(0, 0, i * 47));
         }
         var flash = sparks.AddComponent<Light>();
         flash.Color = Color.FromHex("#ffd77a");
@@ -53,8 +54,8 @@ internal static class Fixtures
         sequence.AddActiveTrack(sparks).At(0f, true).At(0.12f, false).At(0.22f, true).At(0.34f, false).At(0.5f, true).At(0.85f, false);
         sequence.AddFloatTrack(v => flash.Intensity = v).Key(0f, 1.6f).Key(0.12f, 0.2f).Key(0.22f, 1.8f).Key(0.5f, 1.2f).Key(0.85f, 0f);
         sequence.AddFloatTrack(v => hallwayLamp.Intensity = v)
-            .Key(0f, hallwayLamp.Intensity).Key(0.9f, hallwayLamp.Intensity).Key(1.0f, 0.8f).Key(1.08f, 0.15f)
-            .Key(1.3f, 0.9f).Key(1.42f, 0.35f).Key(1.7f, HallwayLampLit);
+            .Key(0f, hallwayLamp.Intensity).Key(0.9f, hallwayLamp.Intensity).Key(1.0f, 1.1f).Key(1.08f, 0.15f)
+            .Key(1.3f, 1.2f).Key(1.42f, 0.35f).Key(1.7f, HallwayLampLit);
         if (hallwayBulb != null)
         {
             var bulb = hallwayBulb.Material;
@@ -66,8 +67,8 @@ internal static class Fixtures
         return puzzle;
     }
 
-    public const float HallwayLampLit = 0.9f;
-    public const float HallwayLampDark = 0.12f;
+    public const float HallwayLampLit = 1.3f;
+    public const float HallwayLampDark = 0.2f;
 
     /// <summary>The bookshelf that stands in the hidden stair's opening: a book put back in its gap slides it aside.</summary>
     public static PuzzleToSolve Bookshelf(FurnitureKit kit, SceneObject parent, Spot spot, Vector3 slideAside, Vector3 slideAlong, out NavigationArea opening)
@@ -200,7 +201,7 @@ internal static class Fixtures
         kit.Blocker(before, "Shut", new Vector3(0, h / 2, front - 0.01f), new Vector3(w - 2 * wall, h - 2 * wall, 0.02f));
         kit.Part(before, "Lamp", new Vector3(w / 2 - 0.035f, h - 0.09f, front + 0.006f), new Vector3(0.02f), p.RedLamp, mesh: PrimitiveMesh.Sphere);
         kit.Part(after, "Lamp", new Vector3(w / 2 - 0.035f, h - 0.09f, front + 0.006f), new Vector3(0.02f), p.GreenLamp, mesh: PrimitiveMesh.Sphere);
-        var key = kit.Group(after, "KeyInLock", new Vector3(w / 2 - 0.035f, h / 2, front + 0.06f), Turn(Vector3.UnitY, -90) * Turn(Vector3.UnitX, 90));
+        var key = kit.Group(after, "KeyInLock", new Vector3(w / 2 - 0.035f, h / 2, front + 0.06f), Turn(Vector3.UnitY, 90) * Turn(Vector3.UnitX, 90));
         ItemLooks.RedKey(kit, key);
 
         sequence.AddTransformTrack(door).Euler(0f, 0, 0, 0).Euler(0.4f, 0, 0, 0).Euler(0.55f, 0, -8, 0).Euler(1.9f, 0, -105, 0);

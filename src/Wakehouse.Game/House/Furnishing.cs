@@ -34,6 +34,7 @@ public static class Furnishing
         openables.Add(atticDoor);
 
         var lamp = DimHallwayLamp(host);
+        HangCorridorLampOverGap(host);
         var (drawers, cupboards) = FurnishRooms(kit, motion, root, palette);
         openables.AddRange(drawers);
         openables.AddRange(cupboards);
@@ -132,6 +133,18 @@ public static class Furnishing
         return (light, bulb);
     }
 
+    /// <summary>
+    /// The attic corridor bends round the stairwell, so the middle of its bounds lies outside it; its lamp
+    /// hangs near the gap instead, where the player has to see what bars the way.
+    /// </summary>
+    private static void HangCorridorLampOverGap(GameHost host)
+    {
+        var lamp = host.Find("AtticCorridorLamp");
+        if (lamp == null) return;
+        var gap = HousePlacements.AtticGap.Position;
+        lamp.Transform.Position = new Vector3(gap.X + 1.5f, lamp.Transform.Position.Y, gap.Z);
+    }
+
     // ---- exits and the note ----
 
     private static ExitTrigger Exit(FurnitureKit kit, SceneObject root, string name, ExitDoorTypes type, (Vector2 Min, Vector2 Max) area, int storey)
@@ -150,13 +163,13 @@ public static class Furnishing
     private static WorldText CodeNote(FurnitureKit kit, SceneObject root)
     {
         var note = kit.Group(root, "CodeNote", HousePlacements.CodeNote);
-        kit.Box(note, "Paper", new Vector3(0, 0, 0.003f), new Vector3(0.3f, 0.26f, 0.005f), kit.Palette.Paper, solid: false);
-        kit.Box(note, "Pin", new Vector3(0, 0.11f, 0.008f), new Vector3(0.015f), kit.Palette.RedLamp, solid: false, mesh: PrimitiveMesh.Sphere);
+        kit.Box(note, "Paper", new Vector3(0, 0, 0.003f), new Vector3(0.38f, 0.34f, 0.005f), kit.Palette.Paper, solid: false);
+        kit.Box(note, "Pin", new Vector3(0, 0.15f, 0.008f), new Vector3(0.015f), kit.Palette.RedLamp, solid: false, mesh: PrimitiveMesh.Sphere);
         // the card reads from the side its forward axis points to: turned round, that is the room
         var card = kit.Group(note, "Code", new Vector3(0, -0.01f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var text = card.AddComponent<WorldText>();
-        text.LineHeight = 0.06f;
-        text.MaxWidth = 0.28f;
+        text.LineHeight = 0.085f;
+        text.MaxWidth = 0.36f;
         text.Color = Color.FromHex("#2a1a12");
         return text;
     }

@@ -18,7 +18,7 @@ internal static class Items
         new Vector3(0, 0.01f, 0), new Vector3(10, 70, 30));
 
     public static readonly ItemPlacement Plank = new("Plank", "Items/Plank", 4, true, ItemLooks.PlankSize, ItemLooks.Plank,
-        new Vector3(0.12f, 0.2f, -0.15f), new Vector3(-80, 20, 0));
+        new Vector3(0.1f, -0.06f, -0.06f), new Vector3(-145, -10, 0));
 
     public static readonly ItemPlacement Bottle = new("Bottle", "Items/Bottle", 5, false, ItemLooks.BottleSize, static (k, o) => ItemLooks.Bottle(k, o, k.Palette.GreenGlass),
         new Vector3(0, 0.03f, 0), new Vector3(0, 0, -12), Glints: false);

@@ -16,7 +16,7 @@ public static class HandBuilder
     public const string AnchorName = "PlayerHandAnchor";
 
     /// <summary>Low and to the right, and close enough that a carried item never reaches past a wall the player touches.</summary>
-    public static readonly Vector3 AnchorPosition = new(0.2f, -0.17f, -0.28f);
+    public static readonly Vector3 AnchorPosition = new(0.14f, -0.11f, -0.28f);
 
     public static PlayerHand Build(GameHost host, PlayerBuilder.Player player, ControlsBuilder.Controls controls, FurnishedHouse house)
     {

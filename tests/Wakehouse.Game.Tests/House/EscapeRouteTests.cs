@@ -109,7 +109,7 @@ public class EscapeRouteTests
     }
 
     /// <summary>Walks up to an item wherever it lies, or to where it can be seen from, and picks it up.</summary>
-    private static void PickUp(HouseRun run, string name, string offer, Vector3? from = null)
+    internal static void PickUp(HouseRun run, string name, string offer, Vector3? from = null)
     {
         var at = run.Item(name).Transform.Position;
         if (from is Vector3 stand) run.Bot.WalkTo(stand);
