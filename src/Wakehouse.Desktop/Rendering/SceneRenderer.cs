@@ -83,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Clear();
             transparentBatches.Clear();
         }
+        MoteRenderer.Draw(world, mask, eye, t.Right, t.Up);
         RL.Rlgl.EnableDepthMask();
         EndMode3D();
     }

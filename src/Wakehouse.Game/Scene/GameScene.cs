@@ -19,6 +19,7 @@ public static class GameScene
         DesktopSettingsPanel.Apply(host);
         var house = new HouseBuilder(host);
         var layout = house.Build();
+        HouseAtmosphere.Dress(host, layout);
         var bedroom = layout.Room("Bedroom");
         Bed(host, house.Palette, bedroom);
 
@@ -59,6 +60,8 @@ public static class GameScene
         var keypad = host.CreateObject("Keypad").AddComponent<CodeLock>();
         var settings = host.CreateObject("SettingsInGame").AddComponent<SettingsInGame>();
         settings.keypad = keypad;
+
+        SubtitlesBuilder.Build(host);
     }
 
     private static void Bed(GameHost host, HousePalette palette, RoomArea bedroom)

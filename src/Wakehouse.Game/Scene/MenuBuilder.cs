@@ -146,6 +146,7 @@ public static class MenuBuilder
         desktop.FieldOfView = SettingRow(host, panel, "FieldOfView", "MenuUI/FieldOfView", 100, desktop.ChangeFieldOfView);
         desktop.InvertLook = UiKit.Toggle(host, panel, "InvertLook", "MenuUI/InvertLook", new(520, 76), new(-280, 200), null);
         desktop.Fullscreen = UiKit.Toggle(host, panel, "Fullscreen", "MenuUI/Fullscreen", new(520, 76), new(280, 200), null);
+        desktop.Subtitles = UiKit.Toggle(host, panel, "Subtitles", "MenuUI/Subtitles", new(520, 64), new(0, 280), null);
 
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 360), menu.BackScreen);
         return panel;
