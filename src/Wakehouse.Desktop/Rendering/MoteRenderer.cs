@@ -16,6 +16,8 @@ public static class MoteRenderer
 
     private const float MinAlpha = 1f / 255f;
 
+    private const float NearFade = 0.5f;
+
     /// <summary>Draws into the current 3D mode; call with the depth test on and depth writes off.</summary>
     public static void Draw(RenderWorld world, int cullingMask, Vector3 eye, Vector3 right, Vector3 up)
     {
@@ -40,7 +42,9 @@ public static class MoteRenderer
                 float distance = Vector3.Distance(p, eye);
                 if (distance > MaxDistance) continue;
                 float fog = MathF.Exp(-MathF.Pow(fogDensity * distance, 2f));
-                float alpha = color.A * cloud.Falloff(p) * cloud.Glint(i) * fog;
+                // A speck right at the eye would be a blot the size of a coin: those fade away as they come close.
+                float near = Math.Clamp((distance - NearFade) / NearFade, 0f, 1f);
+                float alpha = color.A * cloud.Falloff(p) * cloud.Glint(i) * fog * near;
                 if (alpha < MinAlpha) continue;
                 RL.Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(alpha));
                 Vertex(p - dx - dy);

@@ -64,8 +64,8 @@ public sealed class PerformanceOverlay
         font.DrawLine(readout.Times, new Vector2(x + pad, y + pad + line), size, Dim);
 
         float gx = x + pad, gy = y + pad * 2 + line * 2, bottom = gy + graphHeight;
-        // A steady scale reads better than one that jumps with every spike: two frames at 30 Hz fill it unless worse happens.
-        float scale = MathF.Max(2f * ThirtyHz, History.Longest());
+        // A steady scale reads better than one that jumps with every spike: 50 ms fill it unless worse happens.
+        float scale = MathF.Max(1.5f * ThirtyHz, History.Longest());
         DrawGuide(gx, bottom, graphWidth, graphHeight, SixtyHz / scale);
         DrawGuide(gx, bottom, graphWidth, graphHeight, ThirtyHz / scale);
         int count = History.Count, capacity = History.Capacity;

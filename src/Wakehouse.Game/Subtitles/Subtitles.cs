@@ -17,7 +17,7 @@ public sealed class Subtitles : Component
     public const float ShowSeconds = 3f;
     private const float FadeSeconds = 0.6f;
     private const float PlatePadding = 36f;
-    private const float PlateAlpha = 0.6f;
+    private const float PlateAlpha = 0.72f;
 
     // set with the scene
     public Text[] Lines = [];
