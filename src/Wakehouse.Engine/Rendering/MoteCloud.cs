@@ -51,7 +51,7 @@ public sealed class MoteCloud : Component
         var e = Extents;
         var d = (position - Transform.Position) / new Vector3(MathF.Max(e.X, 1e-3f), MathF.Max(e.Y, 1e-3f), MathF.Max(e.Z, 1e-3f));
         float r = d.Length();
-        return r >= 1f ? 0f : (1f - r) * (1f - r);
+        return r >= 1f ? 0f : 1f - r;
     }
 
     protected internal override void OnEnable()

@@ -41,7 +41,7 @@ public static class HouseAtmosphere
         var dust = host.CreateObject("Dust", lamp);
         dust.Transform.LocalPosition = new Vector3(0, -0.8f, 0);
         var cloud = dust.AddComponent<MoteCloud>();
-        cloud.Count = 28;
+        cloud.Count = 40;
         cloud.Extents = new Vector3(1.3f, 0.8f, 1.3f);
         cloud.Color = new Color(1f, 0.86f, 0.62f, 0.85f);
         cloud.Size = 0.018f;
