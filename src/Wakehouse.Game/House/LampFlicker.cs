@@ -37,6 +37,7 @@ public sealed class LampFlicker : Component
     private float written = float.NaN;
     private float startIntensity;
     private Color bulbEmission;
+    private Material? bulbInstance;
 
     /// <summary>The brightness the flicker works from; taken from the light, and again whenever something else sets it.</summary>
     public float BaseIntensity { get; private set; }
@@ -51,7 +52,6 @@ public sealed class LampFlicker : Component
         humPhase = random.Next() * 6.283f;
         humRate = random.Range(5f, 9f);
         if (Lamp != null) BaseIntensity = startIntensity = Lamp.Intensity;
-        if (Bulb != null) bulbEmission = Bulb.SharedMaterial.EmissionColor;
     }
 
     protected override void Update()
@@ -106,8 +106,13 @@ public sealed class LampFlicker : Component
     private void ShowBulb(float share)
     {
         if (Bulb == null) return;
+        if (bulbInstance == null || !ReferenceEquals(Bulb.SharedMaterial, bulbInstance))
+        {
+            // A new bulb material (a dead bulb, a brighter one) brings the glow the flicker dims from.
+            bulbEmission = Bulb.SharedMaterial.EmissionColor;
+            bulbInstance = Bulb.Material;
+        }
         var emission = bulbEmission.Scaled(Math.Max(0f, share));
-        var material = Bulb.Material;
-        if (material.EmissionColor != emission) material.EmissionColor = emission;
+        if (bulbInstance.EmissionColor != emission) bulbInstance.EmissionColor = emission;
     }
 }

@@ -91,5 +91,11 @@ public sealed class LampFlickerTests
         light.Enabled = true;
         host.Step();
         Assert.True(bulb.Material.EmissionColor.R > 0f);
+
+        var dead = new Material("DeadBulb", Color.Grey);
+        bulb.SharedMaterial = dead;
+        host.Step(600);
+        Assert.Equal(Color.Black, bulb.SharedMaterial.EmissionColor);
+        Assert.Equal(Color.Black, dead.EmissionColor);
     }
 }
