@@ -58,7 +58,6 @@ public static class HouseAtmosphere
         float length = (windowHeight - thickness / 2f * MathF.Cos(elevation) + FloorSink) / MathF.Sin(elevation);
         float width = WindowWidth(house, window);
 
-        // The beam starts at the glass and runs down to the boards; its far end sinks into the floor unseen.
         var shaft = host.CreateObject("MoonShaft", shafts);
         shaft.Transform.LocalPosition = window + down * (length / 2f);
         shaft.Transform.LookAt(shaft.Transform.LocalPosition + down);
