@@ -7,6 +7,7 @@ public static class Program
     private static readonly (string Name, string What, Func<string[], int> Run)[] Modes =
     [
         ("frame", "a steady headless frame: per-frame components and timed sequences", _ => FrameBench.Run([])),
+        ("night", "a steady headless frame of the house at night: lamps, dust, ambience and captions", _ => NightBench.Run()),
         ("physics", "ray casts, sphere overlaps and fixed steps in a house of 400 colliders", _ => { PhysicsBench.Run(); return 0; }),
         ("nav", "the navigation bake, path queries across two storeys and agent steps", _ => { NavBench.Run(); return 0; }),
         ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", _ => BackendBench.Run([])),

@@ -94,7 +94,10 @@ public sealed class DesktopGame(DesktopOptions options)
             host.Screen.Width = GetScreenWidth();
             host.Screen.Height = GetScreenHeight();
             if (options.Frames is int last && frame == last - 1) renderer.CapturePath = options.ScreenshotPath;
-            host.Step(GetFrameTime());
+            if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
+            float frameTime = GetFrameTime();
+            renderer.Overlay.Record(frameTime);
+            host.Step(frameTime);
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly TextureCache textures;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly Vignette vignette;
     private RL.RenderTexture2D target;
 
     /// <param name="pixelScale">Window pixels per 3D pixel; null draws the 3D view <paramref name="lines"/> pixels high.</param>
@@ -28,10 +29,15 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         Font = new GlyphFont(GetFontDefault());
         scene = new SceneRenderer(textures, Font);
         ui = new UiRenderer(Font, textures);
+        vignette = new Vignette();
+        Overlay = new PerformanceOverlay(Font);
     }
 
     public GlyphFont Font { get; }
     public SceneRenderer Scene => scene;
+
+    /// <summary>Frame rate and frame times over everything, while it is shown.</summary>
+    public PerformanceOverlay Overlay { get; }
 
     /// <summary>Set before a frame to write that frame as a PNG; cleared once it is written.</summary>
     public string? CapturePath { get; set; }
@@ -58,7 +64,9 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         // A render target is stored bottom-up, hence the negative source height.
         var source = new RL.Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         DrawTexturePro(target.Texture, source, new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+        vignette.Draw(width, height);
         ui.Render(host);
+        Overlay.Draw(width, height);
         if (CapturePath != null) Capture(CapturePath);
         EndDrawing();
     }
@@ -95,6 +103,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     {
         if (target.Id != 0) UnloadRenderTexture(target);
         scene.Dispose();
+        vignette.Dispose();
         textures.Dispose();
     }
 }

@@ -16,10 +16,14 @@ public sealed unsafe class GlyphFont
     public RL.Font Font { get; }
     public GlyphMetrics Metrics { get; }
 
-    public void DrawLine(string s, int start, int length, Vector2 position, float size, RL.Color tint)
+    public void DrawLine(string s, int start, int length, Vector2 position, float size, RL.Color tint) =>
+        DrawLine(s.AsSpan(start, length), position, size, tint);
+
+    /// <summary>Characters from a buffer, for numbers formatted in place rather than into new strings.</summary>
+    public void DrawLine(ReadOnlySpan<char> s, Vector2 position, float size, RL.Color tint)
     {
         float x = position.X, gap = GlyphMetrics.Spacing(size);
-        for (int i = start; i < start + length; i++)
+        for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
             if (c != ' ' && c != '\t') DrawTextCodepoint(Font, Metrics.Glyph(c), new Vector2(x, position.Y), size, tint);

@@ -96,6 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Clear();
             transparentBatches.Clear();
         }
+        MoteRenderer.Draw(world, mask, eye, t.Right, t.Up);
         RL.Rlgl.EnableDepthMask();
         if (overlay > 0) DrawOverlay(renderers, projection);
         EndMode3D();

@@ -9,6 +9,8 @@ namespace Wakehouse.Desktop.Rendering;
 /// <summary>The lit surface shader with its uniform locations looked up once, and the lights of the frame.</summary>
 public sealed unsafe class SceneShader : IDisposable
 {
+    private static readonly Vector3 FloorWeight = new(1f, 3f, 1f);
+
     private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
@@ -103,6 +105,8 @@ public sealed unsafe class SceneShader : IDisposable
     /// <summary>
     /// Directional lights first (they reach everywhere), then the point and spot lights nearest the eye,
     /// minus their range, so a big light a little further away still beats a candle next to the camera.
+    /// Height counts three times over: a light above or below is nearly always behind a floor, and a lamp
+    /// upstairs must not take the place of the moonlight at the window beside the eye.
     /// </summary>
     private int ChooseLights(IReadOnlyList<Light> lights, Vector3 eye)
     {
@@ -113,7 +117,7 @@ public sealed unsafe class SceneShader : IDisposable
             if (l.Intensity <= 0f) continue;
             float score = l.Type == LightType.Directional
                 ? float.NegativeInfinity
-                : Vector3.Distance(l.Transform.Position, eye) - l.Range;
+                : ((l.Transform.Position - eye) * FloorWeight).Length() - l.Range;
             int at = count;
             if (count == chosen.Length)
             {

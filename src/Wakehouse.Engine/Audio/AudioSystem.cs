@@ -80,6 +80,12 @@ public sealed class AudioSystem : EngineSystem
 
     public int ActiveOneShotCount => oneShotCount;
 
+    /// <summary>
+    /// Raised when a clip starts on a voice (main or one-shot), after the device took it: what a caption or a
+    /// listening enemy reacts to. Raised on the main thread; raising it allocates nothing.
+    /// </summary>
+    public event Action<AudioSource, SoundClip>? SoundStarted;
+
     /// <summary>Uploads every sound clip of the registry to the device, so that no first play waits for it.</summary>
     public void Preload(ResourceRegistry resources)
     {
@@ -180,6 +186,7 @@ public sealed class AudioSystem : EngineSystem
         v.SentPitch = pitch;
         if (oneShot) oneShotCount++;
         else source.MainVoice = slot;
+        SoundStarted?.Invoke(source, clip);
     }
 
     private void Release(int slot)

@@ -7,6 +7,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Light> lights = new();
     private readonly List<WorldText> worldTexts = new();
+    private readonly List<MoteCloud> moteClouds = new();
 
     public RenderWorld(GameHost host) : base(host) { }
 
@@ -14,6 +15,7 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<WorldText> WorldTexts => worldTexts;
+    public IReadOnlyList<MoteCloud> MoteClouds => moteClouds;
 
     /// <summary>Bumped whenever a renderer joins or leaves, so batches know when to rebuild.</summary>
     public int RendererVersion { get; private set; }
@@ -42,6 +44,8 @@ public sealed class RenderWorld : EngineSystem
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(WorldText t) { if (!worldTexts.Contains(t)) worldTexts.Add(t); }
     internal void Remove(WorldText t) => worldTexts.Remove(t);
+    internal void Add(MoteCloud m) { if (!moteClouds.Contains(m)) moteClouds.Add(m); }
+    internal void Remove(MoteCloud m) => moteClouds.Remove(m);
 
     protected internal override void SceneUnloading()
     {
@@ -49,6 +53,7 @@ public sealed class RenderWorld : EngineSystem
         renderers.Clear();
         lights.Clear();
         worldTexts.Clear();
+        moteClouds.Clear();
         RendererVersion++;
     }
 }

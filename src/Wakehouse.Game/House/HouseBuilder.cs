@@ -330,8 +330,8 @@ public sealed class HouseBuilder
             bulbRenderer.SharedMaterial = palette.LampBulb;
             var light = lamp.AddComponent<Light>();
             light.Color = Color.FromHex("#ffc98a");
-            light.Intensity = 0.9f;
-            light.Range = MathF.Max(5f, room.Size.Length() * 0.8f);
+            light.Intensity = 1.0f;
+            light.Range = MathF.Max(5.5f, room.Size.Length());
         }
 
         var moon = host.CreateObject("Moonlight", root);

@@ -17,7 +17,7 @@ public sealed class HousePalette
     public Material Stairs { get; } = Textured("Stairs", TexturePattern.Wood, "#5e4028", "#38261a", 0.8f);
     public Material Roof { get; } = Textured("Roof", TexturePattern.Noise, "#26221f", "#141210", 1f);
     public Material Yard { get; } = Textured("Yard", TexturePattern.Noise, "#1f261c", "#11150f", 0.25f);
-    public Material Glass { get; } = Emissive("MoonlitGlass", "#1d2a3d", "#3d5a85");
+    public Material Glass { get; } = Emissive("MoonlitGlass", "#1d2a3d", "#26385a");
     public Material LampBulb { get; } = Emissive("LampBulb", "#ffd9a0", "#ffc67a");
     public Material LampShade { get; } = Textured("LampShade", TexturePattern.Fabric, "#6d5a3a", "#3d3020", 1f);
 

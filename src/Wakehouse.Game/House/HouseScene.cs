@@ -14,6 +14,7 @@ public static class HouseScene
     {
         ApplyNight(host.Rendering);
         var layout = new HouseBuilder(host).Build();
+        HouseAtmosphere.Dress(host, layout);
         var cameraObj = host.CreateObject("Main Camera");
         cameraObj.Transform.LocalPosition = eye;
         cameraObj.Transform.LookAt(lookAt);
@@ -25,7 +26,7 @@ public static class HouseScene
 
     public static void ApplyNight(RenderWorld world)
     {
-        world.Ambient = new Color(0.06f, 0.06f, 0.08f);
+        world.Ambient = new Color(0.07f, 0.07f, 0.095f);
         world.FogColor = new Color(0.015f, 0.015f, 0.025f);
         world.FogDensity = 0.07f;
     }

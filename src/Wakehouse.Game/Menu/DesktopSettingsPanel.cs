@@ -3,7 +3,7 @@ using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game;
 
-/// <summary>The desktop's own settings on the settings panel: volume, mouse, field of view, invert look, fullscreen.</summary>
+/// <summary>The desktop's own settings on the settings panel: volume, mouse, field of view, invert look, fullscreen, subtitles.</summary>
 public sealed class DesktopSettingsPanel : Component
 {
     private const int VolumeStep = 10;
@@ -16,6 +16,7 @@ public sealed class DesktopSettingsPanel : Component
     public Text? FieldOfView;
     public Toggle? InvertLook;
     public Toggle? Fullscreen;
+    public Toggle? Subtitles;
 
     protected override void Start()
     {
@@ -25,12 +26,14 @@ public sealed class DesktopSettingsPanel : Component
             Settings.SetInt(DesktopSettingKeys.Fullscreen, on ? 1 : 0);
             Host.Screen.Fullscreen = on;
         });
+        Subtitles?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.Subtitles, on ? 1 : 0));
     }
 
     protected override void OnEnable()
     {
         InvertLook?.SetIsOnWithoutNotify(DesktopSettingKeys.Inverted(Settings));
         Fullscreen?.SetIsOnWithoutNotify(DesktopSettingKeys.IsFullscreen(Settings));
+        Subtitles?.SetIsOnWithoutNotify(DesktopSettingKeys.SubtitlesOn(Settings));
         Show();
     }
 

@@ -18,6 +18,9 @@ public static class DesktopSettingKeys
     /// <summary>1 for fullscreen.</summary>
     public const string Fullscreen = "desktop.fullscreen";
 
+    /// <summary>0 hides the captions of sounds; they show until a player turns them off.</summary>
+    public const string Subtitles = "desktop.subtitles";
+
     public const int DefaultVolume = 80;
     public const int DefaultSensitivity = 100;
     public const int DefaultFieldOfView = 65;
@@ -27,4 +30,5 @@ public static class DesktopSettingKeys
     public static int Fov(SettingsStore s) => Math.Clamp(s.HasKey(FieldOfView) ? s.GetInt(FieldOfView) : DefaultFieldOfView, 50, 100);
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
+    public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;
 }

@@ -19,6 +19,7 @@ public static class GameScene
         DesktopSettingsPanel.Apply(host);
         var house = new HouseBuilder(host);
         var layout = house.Build();
+        HouseAtmosphere.Dress(host, layout);
         var bedroom = layout.Room("Bedroom");
 
         var profileObj = host.CreateObject(MenuBuilder.PlayerProfileName);
@@ -68,6 +69,8 @@ public static class GameScene
         HintZones.Build(host);
         var settings = host.CreateObject("SettingsInGame").AddComponent<SettingsInGame>();
         settings.keypad = keypad;
+
+        SubtitlesBuilder.Build(host);
 
         // the house's contents, and the player's hand on them
         var furnished = Furnishing.Build(host, layout, house.Palette);

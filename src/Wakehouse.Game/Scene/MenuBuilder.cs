@@ -144,10 +144,11 @@ public static class MenuBuilder
         desktop.Volume = SettingRow(host, panel, "Volume", "MenuUI/Volume", -80, desktop.ChangeVolume);
         desktop.Sensitivity = SettingRow(host, panel, "Sensitivity", "MenuUI/MouseSensitivity", 10, desktop.ChangeSensitivity);
         desktop.FieldOfView = SettingRow(host, panel, "FieldOfView", "MenuUI/FieldOfView", 100, desktop.ChangeFieldOfView);
-        desktop.InvertLook = UiKit.Toggle(host, panel, "InvertLook", "MenuUI/InvertLook", new(520, 76), new(-280, 200), null);
-        desktop.Fullscreen = UiKit.Toggle(host, panel, "Fullscreen", "MenuUI/Fullscreen", new(520, 76), new(280, 200), null);
+        desktop.InvertLook = UiKit.Toggle(host, panel, "InvertLook", "MenuUI/InvertLook", new(520, 76), new(-280, 185), null);
+        desktop.Fullscreen = UiKit.Toggle(host, panel, "Fullscreen", "MenuUI/Fullscreen", new(520, 76), new(280, 185), null);
+        desktop.Subtitles = UiKit.Toggle(host, panel, "Subtitles", "MenuUI/Subtitles", new(520, 70), new(0, 275), null);
 
-        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 360), menu.BackScreen);
+        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 375), menu.BackScreen);
         return panel;
     }
 

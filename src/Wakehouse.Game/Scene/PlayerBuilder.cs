@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
+using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 
@@ -43,6 +44,11 @@ public static class PlayerBuilder
         look.Eyes = eyes.Transform;
         look.EyesCamera = camera;
         look.Controller = controller;
+        var footsteps = body.AddComponent<PlayerFootsteps>();
+        footsteps.Controller = controller;
+        footsteps.Feet = body.AddComponent<AudioSource>();
+        footsteps.Feet.Spatial = false;
+        footsteps.Feet.Volume = 0.45f;
         return new Player(body, clips, camera, controller, look);
     }
 

@@ -242,4 +242,23 @@ public sealed class AudioSourcePlaybackTests
         source.Play();
         Assert.Equal(1, next.PlayingVoiceCount);
     }
+
+    [Fact]
+    public void Every_start_that_the_device_takes_is_announced_with_its_source_and_clip_even_when_muted()
+    {
+        using var scene = new AudioScene();
+        var started = new List<(AudioSource, string)>();
+        scene.Host.Audio.SoundStarted += (s, c) => started.Add((s, c.Name));
+        scene.Host.Audio.Muted = true;
+        var source = scene.Source(Vector3.Zero);
+        var other = AudioScene.MakeClip("other", 0.2f);
+
+        source.Play();
+        source.PlayOneShot(other);
+        source.PlayOneShot(new SoundClip("empty", []));
+        source.SceneObject.SetActive(false);
+        source.Play();
+
+        Assert.Equal([(source, "half"), (source, "other")], started);
+    }
 }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Wakehouse.Engine.Rendering;
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game.Scene;
+
+/// <summary>The captions' canvas "SubtitlesCanvas": a few dark plates at the bottom of the screen, each with a line of text.</summary>
+public static class SubtitlesBuilder
+{
+    public const string CanvasName = "SubtitlesCanvas";
+
+    public static Subtitles Build(GameHost host)
+    {
+        // Over the fades too: a sound heard while the screen is black still needs its words.
+        var canvas = UiKit.Canvas(host, CanvasName, 40);
+        var lines = new Text[Subtitles.MaxLines];
+        var plates = new Image[Subtitles.MaxLines];
+        for (int i = 0; i < Subtitles.MaxLines; i++)
+        {
+            var line = host.CreateObject("Caption" + i, canvas);
+            line.AddComponent<RectTransform>().Place(new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(400, 50));
+            var plate = line.AddComponent<Image>();
+            plate.Shape = ImageShape.RoundedRectangle;
+            plate.Color = new Color(0.02f, 0.02f, 0.03f, 0.6f);
+            plate.RaycastTarget = false;
+            var text = UiKit.Plain(host, line, "Text", "", 34, Vector2.Zero, Vector2.Zero, new Color(0.95f, 0.93f, 0.86f));
+            text.RectTransform!.Stretch();
+            text.Wrap = false;
+            lines[i] = text;
+            plates[i] = plate;
+            line.SetActive(false);
+        }
+        var subtitles = canvas.AddComponent<Subtitles>();
+        subtitles.Lines = lines;
+        subtitles.Plates = plates;
+        return subtitles;
+    }
+}

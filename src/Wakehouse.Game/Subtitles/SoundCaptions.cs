@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// What each sound of the house is called in a caption, by clip name, as translation keys. The wind and the
+/// settling house play all the time and get none; neither does picking a thing up, which the player sees in hand.
+/// </summary>
+public static class SoundCaptions
+{
+    public const string Plain = "Subtitles/Plain";
+    public const string OneQualifier = "Subtitles/One";
+    public const string TwoQualifiers = "Subtitles/Two";
+
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal)
+    {
+        [GameSounds.TapeDrop] = "Subtitles/TapeDrop",
+        [GameSounds.BookDrop] = "Subtitles/BookDrop",
+        [GameSounds.MetalBarDrop] = "Subtitles/MetalDrop",
+        [GameSounds.KeyDrop] = "Subtitles/KeyDrop",
+        [GameSounds.Plank] = "Subtitles/Plank",
+        [GameSounds.BottleDrop] = "Subtitles/BottleDrop",
+        [GameSounds.LockedDoor] = "Subtitles/LockedDoor",
+        [GameSounds.DoorOpen] = "Subtitles/DoorOpen",
+        [GameSounds.DoorClose] = "Subtitles/DoorClose",
+        [GameSounds.DrawerOpen] = "Subtitles/DrawerOpen",
+        [GameSounds.DrawerClose] = "Subtitles/DrawerClose",
+        [GameSounds.GrillOpen] = "Subtitles/Grill",
+        [GameSounds.WardrobeDoor] = "Subtitles/Wardrobe",
+        [GameSounds.KeypadClick] = "Subtitles/KeypadClick",
+        [GameSounds.KeypadWrong] = "Subtitles/KeypadWrong",
+        [GameSounds.KeypadRight] = "Subtitles/KeypadRight",
+        [GameSounds.BoyGroan1] = "Subtitles/BoyGroan",
+        [GameSounds.BoyGroan2] = "Subtitles/BoyGroan",
+        [GameSounds.BoyGroan3] = "Subtitles/BoyGroan",
+        [GameSounds.WomanGroan1] = "Subtitles/WomanGroan",
+        [GameSounds.WomanGroan2] = "Subtitles/WomanGroan",
+        [GameSounds.WomanGroan3] = "Subtitles/WomanGroan",
+        [GameSounds.Bite] = "Subtitles/Bite",
+        [GameSounds.FootstepWood1] = "Subtitles/Footsteps",
+        [GameSounds.FootstepWood2] = "Subtitles/Footsteps",
+        [GameSounds.FootstepWood3] = "Subtitles/Footsteps",
+        [GameSounds.FootstepWood4] = "Subtitles/Footsteps",
+    };
+
+    public static readonly string[] DistanceKeys = ["", "Subtitles/Close", "Subtitles/Nearby", "Subtitles/Far"];
+
+    public static readonly string[] DirectionKeys =
+        ["", "Subtitles/Behind", "Subtitles/Left", "Subtitles/Right", "Subtitles/Upstairs", "Subtitles/Downstairs"];
+
+    /// <summary>Every key a language table needs for the captions.</summary>
+    public static IEnumerable<string> AllKeys()
+    {
+        yield return Plain;
+        yield return OneQualifier;
+        yield return TwoQualifiers;
+        foreach (var key in Keys.Values.Distinct()) yield return key;
+        foreach (var key in DistanceKeys) if (key.Length > 0) yield return key;
+        foreach (var key in DirectionKeys) if (key.Length > 0) yield return key;
+    }
+
+    /// <summary>The translation key of a clip's caption; null for a sound that gets none.</summary>
+    public static string? KeyOf(string clipName) => Keys.TryGetValue(clipName, out var key) ? key : null;
+
+    /// <summary>
+    /// The caption in the current language: the sound's name and the words for where it is, in the order the
+    /// language puts them ("[groan, close by, behind you]"). Empty when the language has no name for the sound.
+    /// </summary>
+    public static string Compose(LocalizationService localization, string key, CaptionDistance distance, CaptionDirection direction)
+    {
+        string what = localization.Translate(key);
+        if (what.Length == 0) return "";
+        string far = distance == CaptionDistance.None ? "" : localization.Translate(DistanceKeys[(int)distance]);
+        string where = direction == CaptionDirection.None ? "" : localization.Translate(DirectionKeys[(int)direction]);
+        if (far.Length > 0 && where.Length > 0) return Format(localization, TwoQualifiers, "[{0}, {1}, {2}]", what, far, where);
+        if (far.Length > 0 || where.Length > 0) return Format(localization, OneQualifier, "[{0} {1}]", what, far.Length > 0 ? far : where);
+        return Format(localization, Plain, "[{0}]", what);
+    }
+
+    private static string Format(LocalizationService localization, string key, string fallback, params string[] parts)
+    {
+        string pattern = localization.Translate(key);
+        return string.Format(CultureInfo.InvariantCulture, pattern.Length > 0 ? pattern : fallback, parts);
+    }
+}

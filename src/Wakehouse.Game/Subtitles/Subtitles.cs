@@ -1,0 +1,159 @@
+using System.Numerics;
+using Wakehouse.Engine.Audio;
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// Captions of the sounds of the house at the bottom of the screen, so that a player who cannot hear can
+/// still tell a groan behind them from footsteps upstairs. Each caption says what the sound is, how far
+/// and where from the listener (the active camera) it was when it started. A few stack, newest at the
+/// bottom; a sound that repeats keeps its one line alive instead of filling the stack. Sounds of the
+/// listener's own body get none. Composed captions are kept per clip and placement, so a repeated sound costs nothing.
+/// </summary>
+public sealed class Subtitles : Component
+{
+    public const int MaxLines = 4;
+    public const float ShowSeconds = 3f;
+    private const float FadeSeconds = 0.6f;
+    private const float PlatePadding = 36f;
+    private const float PlateAlpha = 0.72f;
+
+    // set with the scene
+    public Text[] Lines = [];
+    public Image[] Plates = [];
+    public float BottomMargin = 170f;
+    public float LineSpacing = 58f;
+    public float LineHeight = 50f;
+
+    // set by the code
+    private readonly Dictionary<SoundClip, CaptionCache> cache = new();
+    private readonly string[] shown = new string[MaxLines];
+    private readonly float[] widths = new float[MaxLines];
+    private readonly float[] ages = new float[MaxLines];
+    private readonly bool[] plateOn = new bool[MaxLines];
+    private Action<AudioSource, SoundClip>? onSound;
+    private Action? onLanguage;
+    private int count;
+
+    /// <summary>Captions on screen now.</summary>
+    public int Count => count;
+
+    /// <summary>A caption on screen, 0 the oldest.</summary>
+    public string Caption(int index) => (uint)index < (uint)count ? shown[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    protected override void Awake()
+    {
+        onSound = Heard;
+        onLanguage = cache.Clear;
+        for (int i = 0; i < shown.Length; i++) shown[i] = "";
+        for (int i = 0; i < Math.Min(Plates.Length, MaxLines); i++) plateOn[i] = Plates[i].SceneObject.ActiveSelf;
+    }
+
+    protected override void OnEnable()
+    {
+        Host.Audio.SoundStarted += onSound;
+        Localization.LanguageChanged += onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        Host.Audio.SoundStarted -= onSound;
+        Localization.LanguageChanged -= onLanguage;
+    }
+
+    protected override void Update()
+    {
+        if (!DesktopSettingKeys.SubtitlesOn(Settings)) count = 0;
+        // Real time: a caption read during a pause would otherwise hang on the screen until play goes on.
+        float dt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < count; i++) ages[i] += dt;
+        while (count > 0 && ages[0] >= ShowSeconds) RemoveAt(0);
+        Show();
+    }
+
+    private void Heard(AudioSource source, SoundClip clip)
+    {
+        if (!DesktopSettingKeys.SubtitlesOn(Settings)) return;
+        if (!cache.TryGetValue(clip, out var entry))
+        {
+            entry = new CaptionCache(SoundCaptions.KeyOf(clip.Name));
+            cache[clip] = entry;
+        }
+        if (entry.Key == null) return;
+
+        var distance = CaptionDistance.None;
+        var direction = CaptionDirection.None;
+        var camera = Host.Rendering.ActiveCamera;
+        if (camera != null)
+        {
+            // The listener's own body (the player's steps, what is in their hand) needs no words.
+            if (Root(camera.SceneObject) == Root(source.SceneObject)) return;
+            if (source.Spatial)
+                CaptionPlacement.Measure(camera.Transform.Position, camera.Transform.Forward, source.Transform.Position, out distance, out direction);
+        }
+        string caption = entry.Get(Localization, distance, direction);
+        if (caption.Length > 0) Add(caption);
+    }
+
+    private void Add(string caption)
+    {
+        for (int i = 0; i < count; i++)
+            if (string.Equals(shown[i], caption, StringComparison.Ordinal))
+            {
+                RemoveAt(i);
+                break;
+            }
+        if (count == MaxLines) RemoveAt(0);
+        shown[count] = caption;
+        ages[count] = 0f;
+        widths[count] = Host.UI.MeasureText(caption, FontSize());
+        count++;
+    }
+
+    private void RemoveAt(int index)
+    {
+        for (int i = index; i < count - 1; i++)
+        {
+            shown[i] = shown[i + 1];
+            ages[i] = ages[i + 1];
+            widths[i] = widths[i + 1];
+        }
+        count--;
+        shown[count] = "";
+    }
+
+    private static SceneObject Root(SceneObject obj)
+    {
+        while (obj.Parent != null) obj = obj.Parent;
+        return obj;
+    }
+
+    private float FontSize() => Lines.Length > 0 ? Lines[0].FontSize : 36f;
+
+    private void Show()
+    {
+        int slots = Math.Min(Lines.Length, Plates.Length);
+        for (int i = 0; i < slots; i++)
+        {
+            bool on = i < count;
+            var plate = Plates[i];
+            if (plateOn[i] != on)
+            {
+                plate.SceneObject.SetActive(on);
+                plateOn[i] = on;
+            }
+            if (!on) continue;
+            float fade = Math.Clamp((ShowSeconds - ages[i]) / FadeSeconds, 0f, 1f);
+            var text = Lines[i];
+            text.Content = shown[i];
+            text.Color = text.Color.WithAlpha(fade);
+            plate.Color = plate.Color.WithAlpha(PlateAlpha * fade);
+            var rect = plate.RectTransform;
+            if (rect == null) continue;
+            int row = count - 1 - i;
+            rect.AnchoredPosition = new Vector2(0, -(BottomMargin + row * LineSpacing));
+            rect.SizeDelta = new Vector2(widths[i] + PlatePadding, LineHeight);
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Wakehouse.Engine;
+using Wakehouse.Engine.Audio;
+using Wakehouse.Engine.Rendering;
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game.Tests.Audio;
+
+public sealed class SubtitlesTests
+{
+    /// <summary>A listener standing on the ground floor at eye height, facing -Z (so its right is +X), and the captions.</summary>
+    private sealed class Listening : IDisposable
+    {
+        public Listening(string language = "en")
+        {
+            Host = new HeadlessHost();
+            Host.Localization.SetLanguage(language);
+            Body = Host.CreateObject("Body");
+            var eyes = Host.CreateObject("Eyes", Body);
+            eyes.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+            eyes.AddComponent<Camera>();
+            Captions = SubtitlesBuilder.Build(Host);
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+        public SceneObject Body { get; }
+        public Subtitles Captions { get; }
+
+        public AudioSource Source(Vector3 at, SceneObject? parent = null)
+        {
+            var obj = Host.CreateObject("Sound", parent);
+            obj.Transform.Position = at;
+            return obj.AddComponent<AudioSource>();
+        }
+
+        public void Play(string clip, Vector3 at) => Source(at).PlayOneShot(Clip(clip));
+
+        public string[] Shown()
+        {
+            var shown = new string[Captions.Count];
+            for (int i = 0; i < shown.Length; i++) shown[i] = Captions.Caption(i);
+            return shown;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static readonly Dictionary<string, SoundClip> Clips = new();
+
+    private static SoundClip Clip(string name)
+    {
+        lock (Clips)
+        {
+            if (!Clips.TryGetValue(name, out var clip)) Clips[name] = clip = new SoundClip(name, new float[2205]);
+            return clip;
+        }
+    }
+
+    [Theory]
+    [InlineData(GameSounds.DoorOpen, 0f, 1f, -5f, "[door creaks open nearby]")]
+    [InlineData(GameSounds.BoyGroan1, 0f, 1f, 2f, "[groan, close by, behind you]")]
+    [InlineData(GameSounds.FootstepWood2, 3f, 3.2f, -2f, "[footsteps upstairs]")]
+    [InlineData(GameSounds.DoorClose, 0f, -2.4f, -1f, "[door slams shut downstairs]")]
+    [InlineData(GameSounds.WomanGroan2, -12f, 1f, 0f, "[rasping moan, far off, to your left]")]
+    [InlineData(GameSounds.KeypadClick, 1f, 1.2f, -0.3f, "[keypad beeps, close by, to your right]")]
+    [InlineData(GameSounds.Bite, 0.1f, 1.4f, -0.2f, "[snarl and bite close by]")]
+    [InlineData(GameSounds.FootstepWood4, 20f, 1f, -3f, "[footsteps, far off, to your right]")]
+    public void A_caption_names_the_sound_and_where_it_is_from_the_listener(string clip, float x, float y, float z, string expected)
+    {
+        using var scene = new Listening();
+        scene.Play(clip, new Vector3(x, y, z));
+        scene.Host.Step();
+
+        Assert.Equal([expected], scene.Shown());
+        var line = scene.Host.Find("Caption0")!;
+        Assert.Equal(expected, line.FindChild("Text")!.GetComponent<Text>()!.Content);
+    }
+
+    [Theory]
+    [InlineData("es", "[gemido, muy cerca, detrás de ti]", "[pasos en el piso de arriba]")]
+    [InlineData("fr", "[gémissement, tout près, derrière toi]", "[des pas à l'étage]")]
+    [InlineData("de", "[Stöhnen, ganz nah, hinter dir]", "[Schritte oben]")]
+    public void Captions_follow_the_language_even_for_a_sound_already_captioned_in_another(string language, string groan, string steps)
+    {
+        using var scene = new Listening();
+        scene.Play(GameSounds.BoyGroan2, new Vector3(0, 1, 2));
+        scene.Host.Step();
+        Assert.Equal("[groan, close by, behind you]", scene.Captions.Caption(0));
+
+        scene.Host.Localization.SetLanguage(language);
+        scene.Play(GameSounds.BoyGroan2, new Vector3(0, 1, 2));
+        scene.Play(GameSounds.FootstepWood1, new Vector3(0, 3.1f, 0));
+        scene.Host.Step();
+
+        Assert.Equal(["[groan, close by, behind you]", groan, steps], scene.Shown());
+    }
+
+    [Fact]
+    public void Every_language_names_every_captioned_sound_and_place()
+    {
+        using var host = new HeadlessHost();
+        var missing = new List<string>();
+        foreach (var table in host.Localization.Languages)
+            foreach (var key in SoundCaptions.AllKeys().Append("MenuUI/Subtitles"))
+                if (!table.Texts.TryGetValue(key, out var text) || text.Length == 0) missing.Add(table.Code + ": " + key);
+
+        Assert.Equal(4, host.Localization.Languages.Count);
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Captions_stack_newest_last_a_repeat_keeps_one_line_and_each_fades_after_a_few_seconds()
+    {
+        using var scene = new Listening();
+        scene.Play(GameSounds.DoorOpen, new Vector3(0, 1, -5));
+        scene.Host.StepSeconds(1f);
+        scene.Play(GameSounds.FootstepWood1, new Vector3(0, 1, 2));
+        scene.Play(GameSounds.DrawerOpen, new Vector3(0, 1, -5));
+        scene.Play(GameSounds.FootstepWood3, new Vector3(0, 1, 2));
+        scene.Host.Step();
+        Assert.Equal(["[door creaks open nearby]", "[drawer slides open nearby]", "[footsteps, close by, behind you]"], scene.Shown());
+
+        scene.Play(GameSounds.KeypadWrong, new Vector3(0, 1, -5));
+        scene.Play(GameSounds.BookDrop, new Vector3(0, 1, -5));
+        scene.Host.Step();
+        Assert.Equal(Subtitles.MaxLines, scene.Captions.Count);
+        Assert.Equal("[drawer slides open nearby]", scene.Captions.Caption(0));
+        Assert.Equal(Subtitles.MaxLines, CountShownPlates(scene.Host));
+
+        scene.Host.StepSeconds(Subtitles.ShowSeconds + 0.1f);
+        Assert.Empty(scene.Shown());
+        Assert.Equal(0, CountShownPlates(scene.Host));
+    }
+
+    [Fact]
+    public void The_players_own_sounds_and_the_ever_present_ambience_get_no_caption()
+    {
+        using var scene = new Listening();
+        scene.Source(new Vector3(0, 0, 0), scene.Body).PlayOneShot(Clip(GameSounds.FootstepWood1));
+        scene.Body.AddComponent<AudioSource>().PlayOneShot(Clip(GameSounds.FootstepWood2));
+        scene.Play(GameSounds.AmbientWind, new Vector3(0, 1, -3));
+        scene.Play(GameSounds.PickObject, new Vector3(0, 1, -1));
+        scene.Host.Step();
+
+        Assert.Empty(scene.Shown());
+    }
+
+    [Fact]
+    public void Turned_off_on_the_settings_panel_no_caption_shows_and_those_on_screen_go()
+    {
+        using var scene = new Listening();
+        var settings = scene.Host.CreateObject("Settings");
+        settings.SetActive(false);
+        var panel = settings.AddComponent<DesktopSettingsPanel>();
+        panel.Subtitles = scene.Host.CreateObject("SubtitlesToggle", settings).AddComponent<Toggle>();
+        settings.SetActive(true);
+        scene.Host.Step();
+        Assert.True(panel.Subtitles.IsOn);
+        scene.Play(GameSounds.DoorOpen, new Vector3(0, 1, -5));
+        scene.Host.Step();
+        Assert.Single(scene.Shown());
+
+        panel.Subtitles.IsOn = false;
+        scene.Host.Step();
+        Assert.Equal(0, scene.Host.Settings.GetInt(DesktopSettingKeys.Subtitles));
+        Assert.Empty(scene.Shown());
+        scene.Play(GameSounds.BoyGroan1, new Vector3(0, 1, 2));
+        scene.Host.Step();
+        Assert.Empty(scene.Shown());
+        Assert.Equal(0, CountShownPlates(scene.Host));
+
+        panel.SceneObject.SetActive(false);
+        panel.SceneObject.SetActive(true);
+        Assert.False(panel.Subtitles.IsOn);
+    }
+
+    [Fact]
+    public void A_sound_that_keeps_repeating_costs_no_garbage_once_its_caption_is_made()
+    {
+        using var scene = new Listening();
+        var steps = scene.Source(new Vector3(4, 1, 1));
+        var clip = Clip(GameSounds.FootstepWood1);
+        for (int i = 0; i < 40; i++)
+        {
+            steps.PlayOneShot(clip);
+            scene.Host.Step(20);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            steps.PlayOneShot(clip);
+            scene.Host.Step(20);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["[footsteps, nearby, to your right]"], scene.Shown());
+        Assert.Equal(0, allocated);
+    }
+
+    private static int CountShownPlates(GameHost host)
+    {
+        int n = 0;
+        var canvas = host.Find(SubtitlesBuilder.CanvasName)!;
+        for (int i = 0; i < canvas.ChildCount; i++) if (canvas[i].ActiveSelf) n++;
+        return n;
+    }
+}
