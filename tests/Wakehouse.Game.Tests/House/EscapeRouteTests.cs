@@ -27,7 +27,9 @@ public class EscapeRouteTests
         bot.Use(run.Obj("FuseBox").Transform.Position, "Use Tape");
         bot.Wait(2f);
         Assert.True(run.Keypad.isActive);
-        Assert.Equal(Fixtures.HallwayLampLit, run.Obj(Furnishing.HallwayLampName).GetComponent<Light>()!.Intensity);
+        var hallway = run.Obj(Furnishing.HallwayLampName);
+        // a flickering lamp dips from the brightness the fuse box gave it
+        Assert.Equal(Fixtures.HallwayLampLit, hallway.GetComponent<LampFlicker>()?.BaseIntensity ?? hallway.GetComponent<Light>()!.Intensity);
 
         bot.WalkTo(Floor(HousePlacements.CodeNote, 0, 1.2f));
         bot.Aim(run.Obj("CodeNote").Transform.Position);

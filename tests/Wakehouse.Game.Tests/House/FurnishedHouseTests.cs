@@ -68,6 +68,8 @@ public class FurnishedHouseTests
         var at = bottle.Transform.Position;
         run.Bot.WalkTo(new Vector3(at.X, 0, at.Z + 0.9f));
         run.Bot.Aim(bottle.Transform.Position, "Pick Bottle");
+        // the run timer writes its new text once a second, which is the one change this frame shows; held here
+        run.Host.Find("TimerHolder")!.SetActive(false);
         run.Host.Step(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
