@@ -24,7 +24,8 @@ public sealed class NavPath
     /// <summary>Distance along the polyline from a corner to the end.</summary>
     public float LengthFrom(int corner) => (uint)corner < (uint)CornerCount ? toEnd[corner] : 0f;
 
-    internal void Clear()
+    /// <summary>Forgets the path: no corners, and invalid until the next query.</summary>
+    public void Clear()
     {
         CornerCount = 0;
         Status = NavPathStatus.Invalid;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.House;
 
 namespace Wakehouse.Game;
 
@@ -17,8 +18,6 @@ public sealed class AutoplayInput : IInputSource
     private float stepTime;
     private int clickPhase;
     private Vector2 pointer;
-    private readonly Wakehouse.Engine.Navigation.NavPath path = new();
-    private float repathIn;
     private float bestDistance;
     private float sinceProgress;
 
@@ -41,6 +40,14 @@ public sealed class AutoplayInput : IInputSource
 
     public bool Finished => index >= steps.Count;
 
+    /// <summary>Stops the script where it is and names the step, as a stall does (a game-time cap, the caller's check).</summary>
+    public void Stall(string why)
+    {
+        if (Finished) return;
+        StalledAt = steps[index] + " (" + why + ")";
+        index = steps.Count;
+    }
+
     /// <summary>The step being played, for the log and for tests.</summary>
     public string Current => Finished ? "done" : steps[index].ToString();
 
@@ -49,6 +56,8 @@ public sealed class AutoplayInput : IInputSource
         devices?.Poll(state);
         if (Finished) return;
         var step = steps[index];
+        if (WaitingOutTheDay(step)) return;
+        if (KeepingAway(state, step)) return;
         stepTime += host.Time.UnscaledDeltaTime;
 
         switch (step.Kind)
@@ -66,6 +75,10 @@ public sealed class AutoplayInput : IInputSource
             case AutoplayStepKind.Hold:
                 state.SetKey(step.Key, stepTime < step.Seconds);
                 if (stepTime >= step.Seconds) Next();
+                break;
+            case AutoplayStepKind.Expand:
+                steps.InsertRange(index + 1, step.Steps!(host));
+                Next();
                 break;
             case AutoplayStepKind.Tap:
                 state.SetKey(step.Key, stepTime < 0.1f);
@@ -129,69 +142,174 @@ public sealed class AutoplayInput : IInputSource
         Next();
     }
 
-    private Transform? Body => host.Find("PlayerH")?.Transform;
+    internal Transform? Body => host.Find("PlayerH")?.Transform;
+
+    /// <summary>The enemy the bot keeps clear of, if one hunts the player.</summary>
+    public Func<GameHost, Wakehouse.Engine.Navigation.NavigationAgent?>? Hunter { get; init; }
+
+    /// <summary>The spot beside the bed where the player can hide under it.</summary>
+    public Func<GameHost, Vector3?>? Bedside { get; init; }
+
+    /// <summary>Places on the player's storey to wait at out of her way.</summary>
+    public Func<GameHost, Vector3, IReadOnlyList<Vector3>>? Shelters { get; init; }
+
+    private AutoplayEvasion? evasion;
+
+    /// <summary>What the bot is doing about the danger, for following a run.</summary>
+    public string Mode => evasion?.Mode ?? "on its route";
+
+    /// <summary>A bite takes the controls away for a while: the bot waits for the next day and carries on.</summary>
+    private bool WaitingOutTheDay(AutoplayStep step)
+    {
+        if (step.Kind is not (AutoplayStepKind.WalkTo or AutoplayStepKind.Aim or AutoplayStepKind.Tap)) return false;
+        if (evasion is { Hidden: true } || host.FindAnyComponent<FirstPersonController>() is { MovementEnabled: true }) return false;
+        sinceProgress = 0;
+        bestDistance = float.MaxValue;
+        path.Clear();
+        return true;
+    }
+
+    private bool KeepingAway(InputState state, AutoplayStep step)
+    {
+        if (Hunter == null || Bedside == null || Shelters == null) return false;
+        evasion ??= new AutoplayEvasion(host, this, Hunter, Bedside, Shelters);
+        var goal = step.Kind == AutoplayStepKind.WalkTo ? Finite(step.Place!(host)) : null;
+        if (!evasion.Poll(state, goal, step.Stay)) return false;
+        sinceProgress = 0;
+        return true;
+    }
+
+    /// <summary>Forgets the way being walked, so the next frame plans afresh.</summary>
+    internal void ResetWalk() => path.Clear();
 
     private void Walk(InputState state, AutoplayStep step)
     {
         var body = Body;
-        var goal = step.Place!(host);
+        var goal = Finite(step.Place!(host));
         if (body == null || goal is not Vector3 target)
         {
-            if (stepTime > step.Seconds) Skip(step, "has nowhere to go");
+            // what it walked to has served its turn and gone (a checkpoint reached on the way in)
+            if (hadGoal) Next();
+            else if (stepTime > step.Seconds) Skip(step, "has nowhere to go");
             return;
         }
-        var here = body.Position;
-        float distance = Flat(target - here).Length();
-        if (distance <= step.Radius && MathF.Abs(target.Y - here.Y) < 1.5f)
-        {
-            Next();
-            return;
-        }
+        hadGoal = true;
+        float distance = Flat(target - body.Position).Length();
         if (distance < bestDistance - 0.25f)
         {
             bestDistance = distance;
             sinceProgress = 0;
         }
         sinceProgress += host.Time.UnscaledDeltaTime;
-        if (sinceProgress > 12f || stepTime > step.Seconds)
+        if (sinceProgress > 20f || stepTime > step.Seconds)
         {
             Skip(step, "made no progress");
             return;
         }
+        if (Steer(state, target, step.Radius)) Next();
+    }
+
+    private readonly Wakehouse.Engine.Navigation.NavPath path = new();
+    private int corner;
+    private Vector3 pathGoal;
+    private float repathIn;
+    private float doorPause;
+    private Vector3 lastSpot;
+    private float stillFor;
+    private float backingOff;
+    private int backOffSide = 1;
+
+    /// <summary>
+    /// One frame of walking toward a point along the navigation mesh, corner by corner, opening the doors in
+    /// the way and backing off when a corner catches the body. True once the point is within reach (or, for a
+    /// point off the floor, once the feet are as near as the floor goes).
+    /// </summary>
+    internal bool Steer(InputState state, Vector3 target, float radius)
+    {
+        var here = Body!.Position;
+        float distance = Flat(target - here).Length();
+        if (distance <= radius && MathF.Abs(target.Y - here.Y) < 1.5f) return true;
+        float dt = host.Time.UnscaledDeltaTime;
 
         if (doorPause > 0)
         {
-            doorPause -= host.Time.UnscaledDeltaTime;
-            return;
+            doorPause -= dt;
+            return false;
         }
         if (ClosedDoorAhead())
         {
             // a player opens the door in their way with the hand, then waits for it to swing
             state.SetKey(Key.E, true);
-            doorPause = 1.0f;
-            sinceProgress = 0;
-            return;
+            doorPause = 0.9f;
+            path.Clear();
+            return false;
+        }
+        if (backingOff > 0)
+        {
+            backingOff -= dt;
+            state.SetKey(Key.S, true);
+            state.SetKey(backOffSide > 0 ? Key.D : Key.A, true);
+            return false;
         }
 
-        repathIn -= host.Time.UnscaledDeltaTime;
-        if (repathIn <= 0 || path.CornerCount == 0)
+        repathIn -= dt;
+        if (path.CornerCount == 0 || repathIn <= 0 || Vector3.DistanceSquared(pathGoal, target) > 0.01f)
         {
             host.Navigation.CalculatePath(here, target, path);
-            repathIn = 0.5f;
+            pathGoal = target;
+            corner = 1;
+            repathIn = 1.5f;
         }
-        var next = target;
-        // the first corner is where the mesh put the start: steering at it walks sideways
-        for (int i = 1; i < path.CornerCount; i++)
+        bool partial = path.Status != Wakehouse.Engine.Navigation.NavPathStatus.Complete;
+        // a place on a table or in a cupboard: the nearest point the floor reaches is as close as feet get
+        if (partial && path.CornerCount > 0 && Flat(path.End - here).Length() < 0.3f && distance < radius + 1.2f) return true;
+
+        while (corner < path.CornerCount - 1 && Flat(UpTheMiddle(path[corner]) - here).Length() < 0.25f) corner++;
+        var next = corner < path.CornerCount ? UpTheMiddle(path[corner]) : target;
+        if (corner >= path.CornerCount - 1 && !partial) next = target;
+
+        // held against a corner or a piece of furniture: step back and aside, and plan again
+        if (Flat(here - lastSpot).Length() > 0.05f)
         {
-            if (Flat(path[i] - here).Length() > 0.35f) { next = path[i]; break; }
+            lastSpot = here;
+            stillFor = 0;
         }
+        else if ((stillFor += dt) > 0.8f)
+        {
+            stillFor = 0;
+            backingOff = 0.35f;
+            backOffSide = -backOffSide;
+            path.Clear();
+            return false;
+        }
+
         float turn = TurnToward(state, next, aimPitch: false);
-        if (MathF.Abs(turn) < 35f) state.SetKey(Key.W, true);
+        if (MathF.Abs(turn) < 30f)
+        {
+            state.SetKey(Key.W, true);
+            state.SetKey(Key.LeftShift, true);
+        }
+        else stillFor = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// A corner on a staircase, moved to the middle of the flight: the mesh lets a path hug the flight's
+    /// edge, where the floor above leaves a walker's head no room.
+    /// </summary>
+    private static Vector3 UpTheMiddle(Vector3 corner)
+    {
+        int column = (int)MathF.Floor(corner.X / FloorPlan.Cell), row = (int)MathF.Floor(corner.Z / FloorPlan.Cell);
+        if (FloorPlan.At(FloorPlan.Ground, column, row) != '/') return corner;
+        int first = column, last = column;
+        while (FloorPlan.At(FloorPlan.Ground, first - 1, row) == '/') first--;
+        while (FloorPlan.At(FloorPlan.Ground, last + 1, row) == '/') last++;
+        return corner with { X = (first + last + 1) * FloorPlan.Cell / 2 };
     }
 
     private void AimAt(InputState state, AutoplayStep step)
     {
-        var goal = step.Place!(host);
+        var goal = Finite(step.Place!(host));
         if (goal is not Vector3 target)
         {
             if (stepTime > step.Seconds) Skip(step, "has nothing to aim at");
@@ -203,7 +321,10 @@ public sealed class AutoplayInput : IInputSource
     }
 
     private float pitchError;
-    private float doorPause;
+    private bool hadGoal;
+
+    private static Vector3? Finite(Vector3? v) =>
+        v is Vector3 p && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) ? p : null;
 
     private bool ClosedDoorAhead()
     {
@@ -214,7 +335,7 @@ public sealed class AutoplayInput : IInputSource
     }
 
     /// <summary>Moves the mouse so the view turns toward a point; returns how far off the heading still is, in degrees.</summary>
-    private float TurnToward(InputState state, Vector3 target, bool aimPitch)
+    internal float TurnToward(InputState state, Vector3 target, bool aimPitch)
     {
         var look = host.FindAnyComponent<FirstPersonLook>();
         var eyes = look?.Eyes;
@@ -228,7 +349,7 @@ public sealed class AutoplayInput : IInputSource
         float sensitivity = DesktopSettingKeys.Sensitivity(host.Settings) / 100f * DegreesPerPixel;
         float invert = DesktopSettingKeys.Inverted(host.Settings) ? -1f : 1f;
         // a hand turns quickly when far off and settles gently
-        float yawStep = Math.Clamp(yawError, -9f, 9f);
+        float yawStep = Math.Clamp(yawError, -12f, 12f);
         float pitchStep = Math.Clamp(pitchError, -6f, 6f);
         state.MouseDelta += new Vector2(-yawStep / sensitivity, -pitchStep * invert / sensitivity);
         return yawError;
@@ -244,12 +365,17 @@ public sealed class AutoplayInput : IInputSource
         return degrees;
     }
 
+    /// <summary>Writes each step as it begins to the log, for following a bot's run.</summary>
+    public bool Trace { get; set; }
+
     private void Next()
     {
+        if (Trace && index < steps.Count) host.Log.Info($"autoplay {host.Time.UnscaledNow:0.0}s done: {steps[index]}");
         index++;
         stepTime = 0;
         bestDistance = float.MaxValue;
         sinceProgress = 0;
-        repathIn = 0;
+        path.Clear();
+        hadGoal = false;
     }
 }

@@ -5,11 +5,36 @@ namespace Wakehouse.Game;
 /// <summary>The scripts `--autoplay NAME` plays.</summary>
 public static class AutoplayScripts
 {
-    public static IReadOnlyCollection<string> Names { get; } = ["menu"];
+    public static IReadOnlyCollection<string> Names { get; } = ["menu", "tutorial", "red", "yellow", "caught"];
+
+    /// <summary>The random seed a route plays with unless told otherwise: one whose hunted runs get out.</summary>
+    public const int DefaultSeed = 31;
+
+    /// <summary>Game seconds a route may take before the bot counts as stalled.</summary>
+    public const float GameTimeCap = 25 * 60;
+
+    /// <summary>The player the routes are: from a route's name, its script and the reflexes it plays with.</summary>
+    public static AutoplayInput? Player(GameHost host, IInputSource? devices, string name)
+    {
+        var script = Named(name);
+        if (script == null) return null;
+        bool evades = name is "red" or "yellow";
+        return new AutoplayInput(host, devices, script)
+        {
+            StopOnStall = name != "menu",
+            Hunter = evades ? AutoplayRoutes.Hunter : null,
+            Bedside = evades ? AutoplayRoutes.Bedside : null,
+            Shelters = evades ? AutoplayRoutes.Shelters : null,
+        };
+    }
 
     public static IEnumerable<AutoplayStep>? Named(string name) => name switch
     {
         "menu" => Menu(),
+        "tutorial" => AutoplayRoutes.Tutorial(),
+        "red" => AutoplayRoutes.Red(),
+        "yellow" => AutoplayRoutes.Yellow(),
+        "caught" => AutoplayRoutes.Caught(),
         _ => null,
     };
 

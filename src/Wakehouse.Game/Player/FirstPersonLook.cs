@@ -57,6 +57,8 @@ public sealed class FirstPersonLook : Component
         if (stick.LengthSquared() < 0.04f) stick = Vector2.Zero;
         var turn = mouse + stick * (StickDegreesPerSecond * sensitivity * Time.UnscaledDeltaTime);
         if (LookPad != null) turn += LookPad.Value * PadDegreesPerPixel;
+        // one bad reading from a device or a script must not leave the view, and the body, at NaN for good
+        if (!float.IsFinite(turn.X) || !float.IsFinite(turn.Y)) return;
 
         yaw -= turn.X;
         pitch = Math.Clamp(pitch - turn.Y * invert, -PitchLimit, PitchLimit);

@@ -1,0 +1,57 @@
+using Wakehouse.Engine;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game.Tests;
+
+public class AutoplayRouteTests
+{
+    private static (HeadlessHost Host, AutoplayInput Bot) Play(string route, int seed)
+    {
+        GameDayLoop.Dificulty = 0;
+        GameDayLoop.EnemyID = 0;
+        SettingsInGame.CurrentDay = 0;
+        var host = new HeadlessHost(new GameHostOptions { Seed = seed, LogToConsole = false, CaptureLog = true,
+            AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+        host.RegisterScene(GameScene.Name, GameScene.Build);
+        host.LoadScene(GameScene.Name);
+        var bot = AutoplayScripts.Player(host, host.SimulatedInput, route)!;
+        bot.Trace = true;
+        host.Input.Source = bot;
+        return (host, bot);
+    }
+
+    // The hunt is a game of chance: this seed is one whose red and yellow runs get out before the third
+    // bite, with two bites taken on the way; the window's --autoplay plays the same seed.
+    private const int Seed = AutoplayScripts.DefaultSeed;
+
+    [Theory]
+    [InlineData("tutorial", 5)]
+    [InlineData("red", 15)]
+    [InlineData("yellow", 15)]
+    [InlineData("caught", 25)]
+    public void Each_route_ends_where_it_should(string route, int minutes)
+    {
+        var (host, bot) = Play(route, Seed);
+        using var _ = host;
+        float cap = minutes * 60f;
+        host.StepUntil(() => bot.Finished || host.Time.UnscaledNow > cap, maxFrames: int.MaxValue, timeoutSeconds: 240);
+        if (!bot.Finished) bot.Stall("out of game time");
+
+        Assert.True(bot.StalledAt == null, $"{route} stalled at: {bot.StalledAt}\n" + string.Join("\n", host.Log.Messages.Where(m => m.StartsWith("autoplay")).TakeLast(12)) + $"\nat {host.Find("PlayerH")!.Transform.Position}");
+        Assert.True(AutoplayRoutes.Done(host, route), $"{route} finished its steps but did not end where it should");
+    }
+
+    [Fact]
+    public void A_route_that_cannot_reach_its_goal_names_the_step_where_it_stalled()
+    {
+        var (host, bot) = Play("red", Seed);
+        using var _ = host;
+        // the safe the route needs is gone
+        host.Step();
+        host.Find("Safe")!.Destroy();
+        host.StepUntil(() => bot.Finished, maxFrames: 60 * 60 * 15, timeoutSeconds: 120);
+
+        Assert.NotNull(bot.StalledAt);
+        Assert.Contains("safe", bot.StalledAt);
+    }
+}
