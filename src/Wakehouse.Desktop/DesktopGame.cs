@@ -28,10 +28,26 @@ public sealed class DesktopGame(DesktopOptions options)
         SetExitKey(RL.KeyboardKey.Null);
         SetWindowMinSize(320, 180);
 
+        // a route starts from the terms panel of a data folder of its own, unless told which to use
+        bool route = options.Autoplay is string name && name != "menu";
+        string? scratch = route && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
+        try
+        {
+            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route);
+        }
+        finally
+        {
+            if (scratch != null) TryDelete(scratch);
+        }
+    }
+
+    private int Run(string dataDirectory, bool route)
+    {
         using var host = new GameHost(new GameHostOptions
         {
-            DataDirectory = DataFolder.Resolve(options.DataDirectory),
-            Seed = options.Seed,
+            DataDirectory = dataDirectory,
+            // a route plays the seed its tests play, so the window shows the run the tests passed
+            Seed = options.Seed ?? (route ? Game.AutoplayScripts.DefaultSeed : null),
         });
         Game.GameSounds.RegisterAll(host.Resources);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
@@ -42,14 +58,16 @@ public sealed class DesktopGame(DesktopOptions options)
         {
             host.Renderer = renderer;
             var devices = new RaylibInput();
-            host.Input.Source = options.Autoplay is string script
-                ? new Game.AutoplayInput(host, devices, Game.AutoplayScripts.Named(script)!)
-                : devices;
+            // a route plays alone, on even steps of game time: a stray mouse movement or a slow frame would
+            // make it another run than the one its tests pass
+            var bot = options.Autoplay is string script ? Game.AutoplayScripts.Player(host, route ? null : devices, script) : null;
+            host.Input.Source = (IInputSource?)bot ?? devices;
             host.UI.MeasureText = renderer.Font.Metrics.Measure;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             host.LoadScene(options.Scene);
-            RunFrames(host, renderer);
+            int? ended = RunFrames(host, renderer, route ? bot : null);
+            if (ended is int code) return code;
 
             if (options.ScreenshotPath != null && renderer.CaptureSucceeded == null)
             {
@@ -75,13 +93,15 @@ public sealed class DesktopGame(DesktopOptions options)
         return ExitCodes.Success;
     }
 
-    private void RunFrames(GameHost host, FrameRenderer renderer)
+    /// <summary>Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.</summary>
+    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? route)
     {
         int appliedRate = int.MinValue;
         for (int frame = 0; ; frame++)
         {
-            if (WindowShouldClose() || host.Screen.QuitRequested) return;
-            if (options.Frames is int limit && frame >= limit) return;
+            if (WindowShouldClose() || host.Screen.QuitRequested) return null;
+            if (options.Frames is int limit && frame >= limit) return null;
+            if (route != null && RouteEnded(host, renderer, route) is int status) return status;
 
             int rate = host.Time.TargetFrameRate;
             if (rate != appliedRate)
@@ -97,7 +117,46 @@ public sealed class DesktopGame(DesktopOptions options)
             if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
             float frameTime = GetFrameTime();
             renderer.Overlay.Record(frameTime);
-            host.Step(frameTime);
+            host.Step(route != null ? RouteStep : frameTime);
         }
+    }
+
+    private const float RouteStep = 1f / 60f;
+
+    /// <summary>
+    /// At a route's end: where it should end, the last frame goes to the screenshot and the status is 0;
+    /// stalled, or past the cap on game time, the step it stalled at is named and the status is
+    /// <see cref="ExitCodes.Stalled"/>.
+    /// </summary>
+    private int? RouteEnded(GameHost host, FrameRenderer renderer, Game.AutoplayInput bot)
+    {
+        if (!bot.Finished && host.Time.UnscaledNow > Game.AutoplayScripts.GameTimeCap) bot.Stall("out of game time");
+        if (!bot.Finished) return null;
+        string name = options.Autoplay!;
+        if (bot.StalledAt == null && Game.AutoplayRoutes.Done(host, name))
+        {
+            // one more frame, drawn into the picture
+            renderer.CapturePath = options.ScreenshotPath;
+            host.Step(RouteStep);
+            Console.WriteLine($"Wakehouse: the {name} route ended where it should after {host.Time.UnscaledNow:0} s of game time.");
+            return options.ScreenshotPath != null && renderer.CaptureSucceeded != true ? ExitCodes.Failure : ExitCodes.Success;
+        }
+        Console.Error.WriteLine($"Wakehouse: the {name} route stalled at: {bot.StalledAt ?? "its last step, short of where it should end"}.");
+        if (options.ScreenshotPath != null)
+        {
+            renderer.CapturePath = options.ScreenshotPath;
+            host.Step(RouteStep);
+        }
+        return ExitCodes.Stalled;
+    }
+
+    private static void TryDelete(string directory)
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -8,4 +8,7 @@ public static class ExitCodes
     public const int Failure = 1;
 
     public const int BadArguments = 2;
+
+    /// <summary>An autoplay route stalled short of where it should end.</summary>
+    public const int Stalled = 3;
 }

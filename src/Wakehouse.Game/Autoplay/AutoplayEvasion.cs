@@ -25,6 +25,12 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
     /// <summary>Seconds the bot spends at a place, working the hand, for which it must stay clear too.</summary>
     public const float Dwell = 3f;
 
+    /// <summary>The least distance a bot that has waited long accepts: just clear of her bite.</summary>
+    public const float BoldestMargin = 2.6f;
+
+    /// <summary>Metres of margin given up for each second waited.</summary>
+    public const float Boldening = 0.05f;
+
     private const float LookEvery = 0.25f;
     private const float Step = 0.25f;
 
@@ -40,6 +46,7 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
     private Vector3 shelter;
     private bool shelterIsBed;
     private float lookIn;
+    private float waited;
     private float hiddenFor;
     private float sinceHidePress = 1f;
     private bool bedRefused;
@@ -70,6 +77,7 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
             return false;
         }
 
+        if (state != State.Route) waited += dt;
         lookIn -= dt;
         if (lookIn <= 0f)
         {
@@ -98,13 +106,16 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
         her.Take(agent.Transform.Position, agent.HasPath ? agent.Path : null, agent.IsStopped ? 0f : agent.Speed);
         var previous = state;
         // the way to the goal, and a while there, keeps clear of her: go on
+        // a long wait makes the bot bolder: a player kept under the bed too long takes a chance
+        float margin = MathF.Max(BoldestMargin, Margin - waited * Boldening);
         bool routeSafe = goal is Vector3 g
-            ? Way(here, g, plan) && SafeAlong(plan.Corners, dwell, Margin, Margin)
-            : SafeAlong([here], Dwell, Margin, Margin);
+            ? Way(here, g, plan) && SafeAlong(plan.Corners, dwell, margin, margin)
+            : SafeAlong([here], Dwell, margin, margin);
         if (routeSafe)
         {
             if (previous != State.Route) bot.ResetWalk();
             state = State.Route;
+            waited = 0f;
             return;
         }
         // where it stands she will not come near for a while: let her walk on
@@ -187,11 +198,13 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
         lookIn -= dt;
         if (lookIn > 0f || hiddenFor < 3f) return true;
         lookIn = LookEvery;
+        waited += LookEvery;
+        float margin = MathF.Max(BoldestMargin, Margin - waited * Boldening);
         bool clear = agent is not { IsActiveAndEnabled: true };
         if (!clear)
         {
             her.Take(agent!.Transform.Position, agent.HasPath ? agent.Path : null, agent.IsStopped ? 0f : agent.Speed);
-            clear = goal is Vector3 g ? Way(here, g, plan) && SafeAlong(plan.Corners, Dwell, Margin, Margin) : SafeAlong([here], 6f, Margin, Margin + 2f);
+            clear = goal is Vector3 g ? Way(here, g, plan) && SafeAlong(plan.Corners, Dwell, margin, margin) : SafeAlong([here], 6f, margin, margin + 2f);
         }
         if (!clear && hiddenFor < 60f) return true;
         if (sinceHidePress < 0.3f) return true;

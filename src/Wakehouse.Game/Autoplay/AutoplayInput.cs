@@ -53,7 +53,9 @@ public sealed class AutoplayInput : IInputSource
 
     public void Poll(InputState state)
     {
-        devices?.Poll(state);
+        // the keys the script held last frame are let go unless it holds them again, as a device would report
+        if (devices != null) devices.Poll(state);
+        else state.ReleaseAll();
         if (Finished) return;
         var step = steps[index];
         if (WaitingOutTheDay(step)) return;
@@ -77,7 +79,8 @@ public sealed class AutoplayInput : IInputSource
                 if (stepTime >= step.Seconds) Next();
                 break;
             case AutoplayStepKind.Expand:
-                steps.InsertRange(index + 1, step.Steps!(host));
+                // what an optional step expands into may fail as quietly as the step itself
+                steps.InsertRange(index + 1, step.Optional ? step.Steps!(host).Select(static s => s with { Optional = true }) : step.Steps!(host));
                 Next();
                 break;
             case AutoplayStepKind.Tap:

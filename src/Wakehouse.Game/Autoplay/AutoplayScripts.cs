@@ -8,7 +8,7 @@ public static class AutoplayScripts
     public static IReadOnlyCollection<string> Names { get; } = ["menu", "tutorial", "red", "yellow", "caught"];
 
     /// <summary>The random seed a route plays with unless told otherwise: one whose hunted runs get out.</summary>
-    public const int DefaultSeed = 31;
+    public const int DefaultSeed = 1;
 
     /// <summary>Game seconds a route may take before the bot counts as stalled.</summary>
     public const float GameTimeCap = 25 * 60;

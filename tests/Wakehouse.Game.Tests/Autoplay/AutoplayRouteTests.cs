@@ -12,16 +12,18 @@ public class AutoplayRouteTests
         SettingsInGame.CurrentDay = 0;
         var host = new HeadlessHost(new GameHostOptions { Seed = seed, LogToConsole = false, CaptureLog = true,
             AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+        // as the window has them: the sounds (their random pitches are part of the run) and no devices
+        GameSounds.RegisterAll(host.Resources);
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.LoadScene(GameScene.Name);
-        var bot = AutoplayScripts.Player(host, host.SimulatedInput, route)!;
+        var bot = AutoplayScripts.Player(host, null, route)!;
         bot.Trace = true;
         host.Input.Source = bot;
         return (host, bot);
     }
 
     // The hunt is a game of chance: this seed is one whose red and yellow runs get out before the third
-    // bite, with two bites taken on the way; the window's --autoplay plays the same seed.
+    // bite, with a bite or two taken on the way; the window's --autoplay plays the same seed.
     private const int Seed = AutoplayScripts.DefaultSeed;
 
     [Theory]
