@@ -15,9 +15,21 @@ public static class Budget
     /// <summary>Prints the figure and its budget; true when the figure is within it.</summary>
     public static bool AtMost(string what, double measured, double limit, string unit, string format = "0.0")
     {
+        // not a number (nothing could be read) is never within a budget
         bool within = measured <= limit;
         string figure = measured.ToString(format, CultureInfo.InvariantCulture) + " " + unit;
         string budget = "at most " + limit.ToString(format, CultureInfo.InvariantCulture) + " " + unit;
+        Console.WriteLine($"  {what,-44} {figure,14}   {budget,-22} {(within ? "ok" : "SHORT")}");
+        if (!within) shortfalls.Add($"{what}: {figure}, {budget}");
+        return within;
+    }
+
+    /// <summary>Prints the figure and the least it may be; true when it is at least that.</summary>
+    public static bool AtLeast(string what, double measured, double limit, string unit, string format = "0.0")
+    {
+        bool within = measured >= limit;
+        string figure = measured.ToString(format, CultureInfo.InvariantCulture) + " " + unit;
+        string budget = "at least " + limit.ToString(format, CultureInfo.InvariantCulture) + " " + unit;
         Console.WriteLine($"  {what,-44} {figure,14}   {budget,-22} {(within ? "ok" : "SHORT")}");
         if (!within) shortfalls.Add($"{what}: {figure}, {budget}");
         return within;

@@ -6,7 +6,11 @@ public static class Program
     // Flags after the modes go to every mode that takes them: `-- server --kill`.
     private static readonly (string Name, string What, Func<string[], int> Run)[] Modes =
     [
-        ("game", "a steady headless frame of the whole house at Extreme, both enemies chasing, against its budget", _ => GameBench.Run()),
+        ("game", "budget: a steady headless frame of the whole house at Extreme, both enemies chasing", _ => GameBench.Run()),
+        ("start", "budget: the first menu frame after the process starts, and a scene reload (play again), in the window", _ => Start()),
+        ("draw", "budget: the drawn frame along a walk through the house, beside a bare frame of the same meshes", _ => Draw(reload: false)),
+        ("autoplay", "budget: hitches, full collections and peak memory over a whole bot-played run in the window", _ => Autoplay()),
+        ("all", "every budget above in one run, each figure beside its budget; fails when one falls short", _ => All()),
         ("frame", "a steady headless frame: per-frame components and timed sequences", _ => FrameBench.Run([])),
         ("night", "a steady headless frame of the house at night: lamps, dust, ambience and captions", _ => NightBench.Run()),
         ("physics", "ray casts, sphere overlaps and fixed steps in a house of 400 colliders", _ => { PhysicsBench.Run(); return 0; }),
@@ -17,6 +21,11 @@ public static class Program
 
     private static readonly string[] Flags = [ServerBench.KillFlag];
 
+    /// <summary>The walk's length in frames, as `--bench 600` draws it.</summary>
+    private const int WalkFrames = 600;
+
+    private static VirtualScreen? screen;
+
     public static int Main(string[] args)
     {
         var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -26,13 +35,90 @@ public static class Program
             PrintUsage();
             return 2;
         }
-        int status = 0;
-        foreach (var name in names)
+        try
         {
-            var mode = Array.Find(Modes, m => m.Name == name);
-            status = Math.Max(status, mode.Run(flags));
+            int status = 0;
+            foreach (var name in names)
+            {
+                var mode = Array.Find(Modes, m => m.Name == name);
+                status = Math.Max(status, mode.Run(flags));
+            }
+            return status;
         }
-        return status;
+        finally { screen?.Dispose(); }
+    }
+
+    private static int All()
+    {
+        Console.WriteLine($"Budgets, measured on {Machine()}; load average {LoadAverage()}");
+        GameBench.Run();
+        Start(withReload: false);
+        Draw(reload: true);
+        Autoplay();
+        Console.WriteLine($"load average at the end {LoadAverage()}");
+        if (Budget.Shortfalls.Count == 0)
+        {
+            Console.WriteLine("all: every budget holds");
+            return 0;
+        }
+        Console.WriteLine($"all: {Budget.Shortfalls.Count} short of their budget:");
+        foreach (var s in Budget.Shortfalls) Console.WriteLine("  " + s);
+        return 1;
+    }
+
+    private static int Start(bool withReload = true)
+    {
+        if (Screen() is not { } s) return 1;
+        bool ok = StartupBench.Run(s);
+        if (withReload)
+        {
+            Console.WriteLine("reload: scene reloads after a short walk");
+            ok &= DrawingBench.ReportReload(DrawingBench.Measure(s, 120));
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static int Draw(bool reload)
+    {
+        if (Screen() is not { } s) return 1;
+        Console.WriteLine($"draw: --bench {WalkFrames}, the game's frames and bare frames side by side");
+        var result = DrawingBench.Measure(s, WalkFrames);
+        bool ok = DrawingBench.ReportDrawing(result);
+        if (reload) ok &= DrawingBench.ReportReload(result);
+        return ok ? 0 : 1;
+    }
+
+    private static int Autoplay() => Screen() is { } s && AutoplayBench.Run(s) ? 0 : 1;
+
+    private static VirtualScreen? Screen()
+    {
+        if (screen != null) return screen;
+        screen = VirtualScreen.Start(out var why);
+        if (screen == null) Budget.Unmeasured("the window benchmarks", why);
+        return screen;
+    }
+
+    /// <summary>The processor, its logical processors and the memory, as the system names them.</summary>
+    private static string Machine()
+    {
+        string cpu = "an unnamed processor", memory = "";
+        try
+        {
+            cpu = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? cpu;
+            var total = File.ReadLines("/proc/meminfo").FirstOrDefault(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
+            var kb = total == null ? null : Figures.After(System.Text.RegularExpressions.Regex.Replace(total, @"\s+", " "), "MemTotal: ");
+            if (kb is double k) memory = $", {k / 1024 / 1024:0} GB of memory";
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return $"{cpu}, {Environment.ProcessorCount} logical processors{memory}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}";
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     private static void PrintUsage()

@@ -69,7 +69,7 @@ public sealed class DrawBench
 
         var game = new double[frameCount];
         var bare = new double[frameCount];
-        double gameCpu = 0, bareCpu = 0;
+        double gameCpu = 0, bareCpu = 0, gameMain = 0, bareMain = 0;
         long merged = 0, single = 0;
         for (int i = 0; i < frameCount; i++)
         {
@@ -77,13 +77,13 @@ public sealed class DrawBench
             // turn about, so that neither kind of frame always follows the other
             if (i % 2 == 0)
             {
-                game[i] = Timed(frame, ref gameCpu);
-                bare[i] = Timed(bareFrame, ref bareCpu);
+                game[i] = Timed(frame, ref gameCpu, ref gameMain);
+                bare[i] = Timed(bareFrame, ref bareCpu, ref bareMain);
             }
             else
             {
-                bare[i] = Timed(bareFrame, ref bareCpu);
-                game[i] = Timed(frame, ref gameCpu);
+                bare[i] = Timed(bareFrame, ref bareCpu, ref bareMain);
+                game[i] = Timed(frame, ref gameCpu, ref gameMain);
             }
         }
         // the walk once more, counting what a game frame draws
@@ -103,16 +103,16 @@ public sealed class DrawBench
         }
 
         var reloads = new double[Reloads];
-        double reloadCpu = 0;
-        for (int i = 0; i < Reloads; i++) reloads[i] = Timed(reload, ref reloadCpu);
+        double reloadCpu = 0, reloadMain = 0;
+        for (int i = 0; i < Reloads; i++) reloads[i] = Timed(reload, ref reloadCpu, ref reloadMain);
 
         var (w, h) = renderer.SceneResolution;
         var sortedGame = FrameStatistics.Sorted(game);
         var sortedBare = FrameStatistics.Sorted(bare);
         double gameMedian = FrameStatistics.Percentile(sortedGame, 0.5), bareMedian = FrameStatistics.Percentile(sortedBare, 0.5);
         Console.WriteLine($"bench: {frameCount} frames of a {F(walk.Length, "0")} m walk at {GetScreenWidth()}x{GetScreenHeight()} (the 3D view at {w}x{h})");
-        Console.WriteLine($"bench: game frame median {F(gameMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedGame, 0.99), "0.00")} ms, processor time {F(gameCpu / frameCount, "0.00")} ms a frame");
-        Console.WriteLine($"bench: bare frame median {F(bareMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedBare, 0.99), "0.00")} ms, processor time {F(bareCpu / frameCount, "0.00")} ms a frame");
+        Console.WriteLine($"bench: game frame median {F(gameMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedGame, 0.99), "0.00")} ms, processor time {F(gameCpu / frameCount, "0.00")} ms a frame, {F(gameMain / frameCount, "0.00")} ms of it on the game's own thread");
+        Console.WriteLine($"bench: bare frame median {F(bareMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedBare, 0.99), "0.00")} ms, processor time {F(bareCpu / frameCount, "0.00")} ms a frame, {F(bareMain / frameCount, "0.00")} ms of it on the game's own thread");
         Console.WriteLine($"bench: the game's frame is {F(bareMedian > 0 ? gameMedian / bareMedian : 0, "0.00")} times the bare frame ({F(bareCpu > 0 ? gameCpu / bareCpu : 0, "0.00")} times in processor time)");
         Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes and {F((double)single / frameCount, "0")} others on average");
         Console.WriteLine($"bench: scene reload (play again) to its first frame: median {F(FrameStatistics.Percentile(FrameStatistics.Sorted(reloads), 0.5), "0")} ms of {Reloads}");
@@ -173,14 +173,18 @@ public sealed class DrawBench
 
     private void BareFrame() => renderer.RenderBare(host);
 
-    /// <summary>The frame's wall-clock milliseconds; the processor time it took is added to <paramref name="cpu"/>.</summary>
-    private static double Timed(Action frame, ref double cpu)
+    /// <summary>
+    /// The frame's wall-clock milliseconds; the processor time it took, on every thread and on this one,
+    /// is added to <paramref name="cpu"/> and <paramref name="own"/>.
+    /// </summary>
+    private static double Timed(Action frame, ref double cpu, ref double own)
     {
-        double cpuStart = ProcessClock.Milliseconds();
+        double cpuStart = ProcessClock.Milliseconds(), ownStart = ProcessClock.ThreadMilliseconds();
         long start = Stopwatch.GetTimestamp();
         frame();
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         cpu += ProcessClock.Milliseconds() - cpuStart;
+        own += ProcessClock.ThreadMilliseconds() - ownStart;
         return wall;
     }
 

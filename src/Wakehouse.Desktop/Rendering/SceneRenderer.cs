@@ -66,12 +66,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Depth first: the house's merged meshes lay down their depth alone, so the lit pass shades each
         // pixel once rather than once for every wall and floor behind it.
         RL.Rlgl.ColorMask(false, false, false, false);
-        for (int i = 0; i < batches.Count; i++)
+        var depth = statics.DepthMeshes;
+        for (int i = 0; i < depth.Count; i++)
         {
-            var b = batches[i];
-            if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
-            var meshes = b.Meshes;
-            for (int m = 0; m < meshes.Count; m++) DrawMesh(meshes[m], depthMaterial, Matrix4x4.Identity);
+            var (layer, mesh) = depth[i];
+            if ((mask & (1 << layer)) == 0 || layer == OverlayLayer) continue;
+            DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
         }
         RL.Rlgl.ColorMask(true, true, true, true);
         for (int i = 0; i < batches.Count; i++)

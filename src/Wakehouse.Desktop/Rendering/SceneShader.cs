@@ -17,6 +17,9 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
     private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
 
+    private SurfaceValues sent;
+    private bool sentValid;
+
     private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit, locUseMeshUv, locAlphaCutoff;
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
     private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
@@ -51,6 +54,8 @@ public sealed unsafe class SceneShader : IDisposable
     /// <summary>Camera, ambient, fog and the lights nearest the eye of those whose reach is in view.</summary>
     public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view)
     {
+        // a new frame sends every surface value afresh, whatever another program did meanwhile
+        sentValid = false;
         Set(locViewPos, eye);
         Set(locAmbient, Rgb(world.Ambient));
         Set(locFogColor, Rgb(world.FogColor));
@@ -79,27 +84,31 @@ public sealed unsafe class SceneShader : IDisposable
     /// <summary>The surface of the next draw, its texture laid over it from its own scaled space.</summary>
     public void SetSurface(Material material, Vector3 objectScale)
     {
-        Set(locObjectScale, objectScale);
-        SetSurface(material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit);
-        Set(locUseMeshUv, 0);
-        Set(locAlphaCutoff, 0f);
+        SetSurface(objectScale, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f);
     }
 
     /// <summary>A see-through card that carries its own texture coordinates: where its texture is clear, nothing is drawn.</summary>
     public void SetCard(Color color, bool unlit)
     {
-        Set(locObjectScale, Vector3.One);
-        SetSurface(color, Color.Black, 1f, unlit);
-        Set(locUseMeshUv, 1);
-        Set(locAlphaCutoff, 0.02f);
+        SetSurface(Vector3.One, color, Color.Black, 1f, unlit, true, 0.02f);
     }
 
-    private void SetSurface(Color c, Color emission, float textureScale, bool unlit)
+    // Each value goes to the shader only when it differs from what the shader already holds: every value
+    // sent costs the software renderer work on the game's own thread, and most draws repeat most of them.
+    private void SetSurface(Vector3 objectScale, Color c, Color emission, float textureScale, bool unlit, bool meshUv, float alphaCutoff)
     {
-        Set(locBaseColor, new Vector4(c.R, c.G, c.B, c.A));
-        Set(locEmission, Rgb(emission));
-        Set(locTextureScale, textureScale);
-        Set(locUnlit, unlit ? 1 : 0);
+        var surface = new SurfaceValues(objectScale, new Vector4(c.R, c.G, c.B, c.A), Rgb(emission), textureScale, unlit ? 1 : 0, meshUv ? 1 : 0, alphaCutoff);
+        var last = sent;
+        bool all = !sentValid;
+        if (all || surface.ObjectScale != last.ObjectScale) Set(locObjectScale, surface.ObjectScale);
+        if (all || surface.BaseColor != last.BaseColor) Set(locBaseColor, surface.BaseColor);
+        if (all || surface.Emission != last.Emission) Set(locEmission, surface.Emission);
+        if (all || surface.TextureScale != last.TextureScale) Set(locTextureScale, surface.TextureScale);
+        if (all || surface.Unlit != last.Unlit) Set(locUnlit, surface.Unlit);
+        if (all || surface.UseMeshUv != last.UseMeshUv) Set(locUseMeshUv, surface.UseMeshUv);
+        if (all || surface.AlphaCutoff != last.AlphaCutoff) Set(locAlphaCutoff, surface.AlphaCutoff);
+        sent = surface;
+        sentValid = true;
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed class StaticBatches : IDisposable
     private const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly List<StaticBatch> batches = new();
+    private readonly List<(int Layer, RL.Mesh Mesh)> depthMeshes = new();
     private readonly HashSet<MeshRenderer> members = new();
     private readonly MeshData[] primitives;
     private int seenVersion = -1;
@@ -25,6 +26,9 @@ public sealed class StaticBatches : IDisposable
     }
 
     public IReadOnlyList<StaticBatch> Batches => batches;
+
+    /// <summary>Every opaque static mesh of a layer merged into as few meshes as will hold them, whatever its material: what lays the depth down.</summary>
+    public IReadOnlyList<(int Layer, RL.Mesh Mesh)> DepthMeshes => depthMeshes;
 
     /// <summary>How many times the batches were built, for tests that check a rebuild is not repeated.</summary>
     public int Builds { get; private set; }
@@ -101,7 +105,32 @@ public sealed class StaticBatches : IDisposable
             Flush(batch, merged);
             batches.Add(batch);
         }
+
+        var layers = new List<int>();
+        foreach (var key in order)
+            if (!layers.Contains(key.Item2)) layers.Add(key.Item2);
+        foreach (int layer in layers)
+        {
+            foreach (var key in order)
+            {
+                if (key.Item2 != layer || key.Item1.Color.A < 0.999f) continue;
+                foreach (var r in groups[key])
+                {
+                    var part = primitives[(int)r.Mesh];
+                    if (merged.VertexCount + part.VertexCount > MaxVertices) FlushDepth(layer, merged);
+                    Append(merged, part, r.Transform.LocalToWorld);
+                }
+            }
+            FlushDepth(layer, merged);
+        }
         Builds++;
+    }
+
+    private void FlushDepth(int layer, MeshData merged)
+    {
+        if (merged.VertexCount == 0) return;
+        depthMeshes.Add((layer, GpuMesh.Upload(merged)));
+        merged.Clear();
     }
 
     internal static void Append(MeshData into, MeshData part, Matrix4x4 world)
@@ -137,6 +166,8 @@ public sealed class StaticBatches : IDisposable
         foreach (var b in batches)
             foreach (var m in b.Meshes) UnloadMesh(m);
         batches.Clear();
+        foreach (var (_, m) in depthMeshes) UnloadMesh(m);
+        depthMeshes.Clear();
         members.Clear();
     }
 
