@@ -13,9 +13,14 @@ public sealed class PrimitiveGeometryTests
     [InlineData(PrimitiveMesh.Cone, 0.5f, 0.5f)]
     [InlineData(PrimitiveMesh.Capsule, 0.5f, 1f)]
     [InlineData(PrimitiveMesh.Plane, 0.5f, 0f)]
-    public void FillsItsUnitSizeWithFacesTurnedOutwards(PrimitiveMesh kind, float halfWidth, float halfHeight)
+    // the coarser shapes a small curved thing is drawn with far away
+    [InlineData(PrimitiveMesh.Sphere, 0.5f, 0.5f, 8)]
+    [InlineData(PrimitiveMesh.Capsule, 0.5f, 1f, 8)]
+    [InlineData(PrimitiveMesh.Cylinder, 0.5f, 0.5f, 12)]
+    [InlineData(PrimitiveMesh.Cone, 0.5f, 0.5f, 12)]
+    public void FillsItsUnitSizeWithFacesTurnedOutwards(PrimitiveMesh kind, float halfWidth, float halfHeight, int segments = PrimitiveGeometry.FullSegments)
     {
-        var m = PrimitiveGeometry.Build(kind);
+        var m = PrimitiveGeometry.Build(kind, segments);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

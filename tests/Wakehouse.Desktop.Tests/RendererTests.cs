@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wakehouse.Desktop.Input;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
@@ -64,6 +65,61 @@ public sealed class RendererTests(VirtualDisplay display)
         Assert.Equal(textures, window.Renderer.Textures.Count);
         Assert.Equal(cards, letters.CardCount);
         Assert.Equal(paints, letters.Paints);
+    }
+
+    [Fact]
+    public void Parts_that_move_together_are_drawn_as_one_until_one_of_them_moves_on_its_own()
+    {
+        using var window = new GameWindow(display);
+        window.Host.RegisterScene("leaf", host =>
+        {
+            var wood = new Material("Wood", Color.White);
+            var brass = new Material("Brass", Color.Red);
+            var leaf = host.CreateObject("Leaf");
+            leaf.Transform.Position = new Vector3(0, 1, -3);
+            for (int i = 0; i < 3; i++)
+            {
+                var board = host.CreateObject("Board" + i, leaf);
+                board.Transform.LocalPosition = new Vector3(i * 0.3f - 0.3f, 0, 0);
+                board.Transform.LocalScale = new Vector3(0.28f, 2f, 0.05f);
+                board.AddComponent<MeshRenderer>().SharedMaterial = wood;
+            }
+            var knob = host.CreateObject("Knob", leaf);
+            knob.Transform.LocalPosition = new Vector3(0.3f, 0, 0.05f);
+            knob.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.08f);
+            var sphere = knob.AddComponent<MeshRenderer>();
+            sphere.Mesh = PrimitiveMesh.Sphere;
+            sphere.SharedMaterial = brass;
+            var eye = host.CreateObject("Eye");
+            eye.Transform.Position = new Vector3(0, 1, 0);
+            eye.AddComponent<Camera>();
+        });
+        window.Host.LoadScene("leaf");
+        window.Step(2);
+        var moving = window.Renderer.Scene.Moving;
+        MeshRenderer Part(string name) => window.Host.Find(name)!.GetComponent<MeshRenderer>()!;
+
+        var batch = Assert.Single(moving.Batches);
+        Assert.Equal(["Board0", "Board1", "Board2"], batch.Members.Select(m => m.SceneObject.Name));
+        Assert.False(moving.Contains(Part("Knob")));
+        Assert.Equal(1, window.Renderer.Scene.MovingDraws);
+        int builds = moving.Builds;
+
+        // the door swings: the boards go with it, still one draw
+        window.Host.Find("Leaf")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        window.Step(3);
+        Assert.Equal(builds, moving.Builds);
+        Assert.Equal(1, window.Renderer.Scene.MovingDraws);
+
+        // a board slides out on its own: the next frame draws the boards one by one, and in time the other two merge again
+        Part("Board2").Transform.LocalPosition += new Vector3(0, 0, 0.2f);
+        window.Step(1);
+        Assert.Empty(moving.Batches);
+        Assert.False(moving.Contains(Part("Board0")));
+        window.Step(40);
+        batch = Assert.Single(moving.Batches);
+        Assert.Equal(["Board0", "Board1"], batch.Members.Select(m => m.SceneObject.Name));
+        Assert.False(moving.Contains(Part("Board2")));
     }
 
     [Fact]

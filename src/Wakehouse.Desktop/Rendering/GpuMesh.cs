@@ -24,6 +24,18 @@ public static class GpuMesh
             n[i] = data.Normals[i];
             t[i] = data.TexCoords[i];
         }
+        if (data.Surfaces.Count == data.VertexCount && data.SurfaceNormals.Count == data.VertexCount && data.VertexCount > 0)
+        {
+            mesh.AllocTangents();
+            mesh.AllocTexCoords2();
+            var s = mesh.TangentsAs<Vector4>();
+            var sn = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < data.VertexCount; i++)
+            {
+                s[i] = data.Surfaces[i];
+                sn[i] = data.SurfaceNormals[i];
+            }
+        }
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         UploadMesh(ref mesh, false);

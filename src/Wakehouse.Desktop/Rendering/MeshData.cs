@@ -10,6 +10,13 @@ public sealed class MeshData
     public List<Vector2> TexCoords { get; } = new();
     public List<ushort> Indices { get; } = new();
 
+    /// <summary>
+    /// For merged moving parts, each vertex's place in its own part's scaled space (xyz) with the z of the
+    /// part's own normal (w), and that normal's x and y: what the shader lays the texture by. Empty otherwise.
+    /// </summary>
+    public List<Vector4> Surfaces { get; } = new();
+    public List<Vector2> SurfaceNormals { get; } = new();
+
     public int VertexCount => Positions.Count;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
@@ -34,5 +41,7 @@ public sealed class MeshData
         Normals.Clear();
         TexCoords.Clear();
         Indices.Clear();
+        Surfaces.Clear();
+        SurfaceNormals.Clear();
     }
 }

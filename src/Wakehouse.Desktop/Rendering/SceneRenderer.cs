@@ -17,8 +17,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly SceneShader shader;
     private readonly TextureCache textures;
+    /// <summary>
+    /// Segments of the coarser curved shapes, and the most pixels a shape's radius may span for each: there
+    /// its outline strays from a true curve by under a quarter of a pixel. A door knob across the room is a
+    /// few pixels wide and needs a few dozen triangles, not several hundred.
+    /// </summary>
+    private static readonly (int Segments, float UpToPixels)[] Coarser = [(8, 3f), (12, 8f)];
+
     private readonly RL.Mesh[] primitives;
+    private readonly RL.Mesh[,] coarse;
+    private float viewHeight = 1f;
     private readonly StaticBatches statics = new();
+    private readonly MovingBatches moving = new(OverlayLayer);
+    private readonly List<MovingBatch> transparentMoving = new();
     private readonly WorldTextRenderer worldTexts;
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<StaticBatch> transparentBatches = new();
@@ -33,6 +44,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader = new SceneShader();
         primitives = new RL.Mesh[Enum.GetValues<PrimitiveMesh>().Length];
         for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveGeometry.Build((PrimitiveMesh)i));
+        coarse = new RL.Mesh[primitives.Length, Coarser.Length];
+        for (int i = 0; i < primitives.Length; i++)
+            for (int l = 0; l < Coarser.Length; l++)
+                coarse[i, l] = PrimitiveGeometry.IsCurved((PrimitiveMesh)i) ? GpuMesh.Upload(PrimitiveGeometry.Build((PrimitiveMesh)i, Coarser[l].Segments)) : primitives[i];
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
         depthMaterial = LoadMaterialDefault();
@@ -42,25 +57,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public StaticBatches Statics => statics;
+    public MovingBatches Moving => moving;
     internal WorldTextRenderer WorldTexts => worldTexts;
 
     /// <summary>Merged meshes drawn by the last frame.</summary>
     public int MergedDraws { get; private set; }
 
-    /// <summary>Meshes drawn one by one by the last frame (what moves, and the carried item).</summary>
+    /// <summary>Merged moving parts drawn by the last frame.</summary>
+    public int MovingDraws { get; private set; }
+
+    /// <summary>Meshes drawn one by one by the last frame (parts that move on their own, and the carried item).</summary>
     public int SingleDraws { get; private set; }
 
     /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Render(GameHost host, int width, int height)
     {
-        MergedDraws = SingleDraws = 0;
+        MergedDraws = MovingDraws = SingleDraws = 0;
         if (!BeginView(host, width, height, out var camera, out var projection)) return;
         var world = host.Rendering;
+        moving.Sync(world);
         var t = camera.Transform;
         var eye = t.Position;
         int mask = camera.CullingMask;
         transparent.Clear();
         transparentBatches.Clear();
+        transparentMoving.Clear();
 
         var batches = statics.Batches;
         // Depth first: the house's merged meshes lay down their depth alone, so the lit pass shades each
@@ -81,12 +102,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
             else Draw(b);
         }
+        var parts = moving.Batches;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var b = parts[i];
+            if ((mask & (1 << b.Layer)) == 0 || !InView(b)) continue;
+            if (IsTransparent(b.Material)) transparentMoving.Add(b);
+            else Draw(b);
+        }
         var renderers = world.Renderers;
         int overlay = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((mask & (1 << r.SceneObject.Layer)) == 0 || statics.Contains(r)) continue;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0 || statics.Contains(r) || moving.Contains(r)) continue;
             if (r.SceneObject.Layer == OverlayLayer)
             {
                 overlay++;
@@ -99,12 +128,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Glass, fades and painted letters go last so that what lies behind them is already there to show through.
         RL.Rlgl.DisableDepthMask();
         worldTexts.Draw(world, mask, shader, material);
-        if (transparent.Count > 0 || transparentBatches.Count > 0)
+        if (transparent.Count > 0 || transparentBatches.Count > 0 || transparentMoving.Count > 0)
         {
             for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i]);
+            for (int i = 0; i < transparentMoving.Count; i++) Draw(transparentMoving[i]);
             for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
             transparent.Clear();
             transparentBatches.Clear();
+            transparentMoving.Clear();
         }
         MoteRenderer.Draw(world, mask, eye, t.Right, t.Up);
         RL.Rlgl.EnableDepthMask();
@@ -159,6 +190,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.SetMatrixProjection(projection);
 
         view = new ViewVolume(camera, aspect);
+        viewHeight = height;
         shader.SetFrame(world, eye, view);
         statics.Sync(world);
         return true;
@@ -197,6 +229,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static bool IsTransparent(Material m) => m.Color.A < 0.999f;
 
+    private bool InView(MovingBatch b)
+    {
+        var centre = Vector3.Transform(b.BoundsCentre, b.Parent.Transform.LocalToWorld);
+        return view.Touches(centre, b.BoundsRadius * 1.1f);
+    }
+
     /// <summary>Whether a renderer's shape may reach into the view: a sphere round it, a little generous for the scale's rounding.</summary>
     private bool InView(MeshRenderer r)
     {
@@ -209,8 +247,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Draw(MeshRenderer r)
     {
         var tr = r.Transform;
-        Bind(r.SharedMaterial, tr.LossyScale);
-        DrawMesh(primitives[(int)r.Mesh], material, Matrix4x4.Transpose(tr.LocalToWorld));
+        var scale = tr.LossyScale;
+        Bind(r.SharedMaterial, scale);
+        DrawMesh(Shape(r.Mesh, tr.Position, scale), material, Matrix4x4.Transpose(tr.LocalToWorld));
         SingleDraws++;
     }
 
@@ -223,9 +262,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         MergedDraws += meshes.Count;
     }
 
+    /// <summary>The shape at the detail its size on the screen asks for.</summary>
+    private RL.Mesh Shape(PrimitiveMesh mesh, Vector3 centre, Vector3 scale)
+    {
+        if (!PrimitiveGeometry.IsCurved(mesh)) return primitives[(int)mesh];
+        var s = Vector3.Abs(scale);
+        float pixels = view.PixelRadius(centre, 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), viewHeight);
+        for (int l = 0; l < Coarser.Length; l++)
+            if (pixels <= Coarser[l].UpToPixels) return coarse[(int)mesh, l];
+        return primitives[(int)mesh];
+    }
+
+    private void Draw(MovingBatch b)
+    {
+        shader.SetMergedParts(b.Material);
+        BindTextures(b.Material);
+        var world = Matrix4x4.Transpose(b.Parent.Transform.LocalToWorld);
+        var meshes = b.Meshes;
+        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i], material, world);
+        MovingDraws += meshes.Count;
+    }
+
     private void Bind(Material m, Vector3 objectScale)
     {
         shader.SetSurface(m, objectScale);
+        BindTextures(m);
+    }
+
+    private void BindTextures(Material m)
+    {
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = textures.Get(m.GetTexture(Material.EmissionMapName));
     }
@@ -233,7 +298,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in primitives) UnloadMesh(p);
+        for (int i = 0; i < primitives.Length; i++)
+            if (PrimitiveGeometry.IsCurved((PrimitiveMesh)i))
+                for (int l = 0; l < Coarser.Length; l++) UnloadMesh(coarse[i, l]);
         statics.Dispose();
+        moving.Dispose();
         worldTexts.Dispose();
         // The material's maps are ours; the shader and textures have their own owners.
         MemFree(material.Maps);

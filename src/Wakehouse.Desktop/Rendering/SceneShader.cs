@@ -20,6 +20,7 @@ public sealed unsafe class SceneShader : IDisposable
     private SurfaceValues sent;
     private bool sentValid;
 
+    private readonly int locSurfaceFromMesh;
     private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit, locUseMeshUv, locAlphaCutoff;
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
     private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
@@ -31,6 +32,7 @@ public sealed unsafe class SceneShader : IDisposable
         if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile");
         locObjectScale = GetShaderLocation(Shader, "objectScale");
+        locSurfaceFromMesh = GetShaderLocation(Shader, "surfaceFromMesh");
         locBaseColor = GetShaderLocation(Shader, "baseColor");
         locEmission = GetShaderLocation(Shader, "emission");
         locTextureScale = GetShaderLocation(Shader, "textureScale");
@@ -84,20 +86,26 @@ public sealed unsafe class SceneShader : IDisposable
     /// <summary>The surface of the next draw, its texture laid over it from its own scaled space.</summary>
     public void SetSurface(Material material, Vector3 objectScale)
     {
-        SetSurface(objectScale, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f);
+        SetSurface(objectScale, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f, false);
+    }
+
+    /// <summary>The surface of merged moving parts: each vertex brings its own part's texture space.</summary>
+    public void SetMergedParts(Material material)
+    {
+        SetSurface(Vector3.One, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f, true);
     }
 
     /// <summary>A see-through card that carries its own texture coordinates: where its texture is clear, nothing is drawn.</summary>
     public void SetCard(Color color, bool unlit)
     {
-        SetSurface(Vector3.One, color, Color.Black, 1f, unlit, true, 0.02f);
+        SetSurface(Vector3.One, color, Color.Black, 1f, unlit, true, 0.02f, false);
     }
 
     // Each value goes to the shader only when it differs from what the shader already holds: every value
     // sent costs the software renderer work on the game's own thread, and most draws repeat most of them.
-    private void SetSurface(Vector3 objectScale, Color c, Color emission, float textureScale, bool unlit, bool meshUv, float alphaCutoff)
+    private void SetSurface(Vector3 objectScale, Color c, Color emission, float textureScale, bool unlit, bool meshUv, float alphaCutoff, bool fromMesh)
     {
-        var surface = new SurfaceValues(objectScale, new Vector4(c.R, c.G, c.B, c.A), Rgb(emission), textureScale, unlit ? 1 : 0, meshUv ? 1 : 0, alphaCutoff);
+        var surface = new SurfaceValues(objectScale, new Vector4(c.R, c.G, c.B, c.A), Rgb(emission), textureScale, unlit ? 1 : 0, meshUv ? 1 : 0, alphaCutoff, fromMesh ? 1 : 0);
         var last = sent;
         bool all = !sentValid;
         if (all || surface.ObjectScale != last.ObjectScale) Set(locObjectScale, surface.ObjectScale);
@@ -107,6 +115,7 @@ public sealed unsafe class SceneShader : IDisposable
         if (all || surface.Unlit != last.Unlit) Set(locUnlit, surface.Unlit);
         if (all || surface.UseMeshUv != last.UseMeshUv) Set(locUseMeshUv, surface.UseMeshUv);
         if (all || surface.AlphaCutoff != last.AlphaCutoff) Set(locAlphaCutoff, surface.AlphaCutoff);
+        if (all || surface.SurfaceFromMesh != last.SurfaceFromMesh) Set(locSurfaceFromMesh, surface.SurfaceFromMesh);
         sent = surface;
         sentValid = true;
     }

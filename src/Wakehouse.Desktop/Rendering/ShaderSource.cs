@@ -10,11 +10,15 @@ public static class ShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        // merged moving parts: each part's own scaled position (xyz) and its own normal (w, then the second coordinates)
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 objectScale;
+        uniform int surfaceFromMesh;
 
         // the same depth in the depth-only pass and the lit one, so the lit pass finds its own pixels
         invariant gl_Position;
@@ -32,8 +36,8 @@ public static class ShaderSource
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Textures are laid in the object's own (scaled) space, so a door's grain travels with the door
             // and a wall twice as long shows twice as many boards.
-            surfacePosition = vertexPosition * objectScale;
-            surfaceNormal = vertexNormal;
+            surfacePosition = surfaceFromMesh == 1 ? vertexTangent.xyz : vertexPosition * objectScale;
+            surfaceNormal = surfaceFromMesh == 1 ? vec3(vertexTexCoord2, vertexTangent.w) : vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

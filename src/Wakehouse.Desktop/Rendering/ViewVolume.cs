@@ -13,7 +13,7 @@ public readonly struct ViewVolume
 {
     private readonly Vector3 eye, forward, right, up;
     private readonly float near, far;
-    private readonly float sideCos, sideSin, topCos, topSin;
+    private readonly float sideCos, sideSin, topCos, topSin, tanHalf;
 
     public ViewVolume(Camera camera, float aspect)
     {
@@ -24,12 +24,23 @@ public readonly struct ViewVolume
         up = t.Up;
         near = camera.Near;
         far = camera.Far;
-        float tanHalf = MathF.Tan(MathUtil.DegToRad(camera.FieldOfView) * 0.5f);
+        tanHalf = MathF.Tan(MathUtil.DegToRad(camera.FieldOfView) * 0.5f);
         float top = MathF.Atan(tanHalf), side = MathF.Atan(tanHalf * aspect);
         topCos = MathF.Cos(top);
         topSin = MathF.Sin(top);
         sideCos = MathF.Cos(side);
         sideSin = MathF.Sin(side);
+    }
+
+    /// <summary>
+    /// About how many pixels a sphere's radius spans on a view <paramref name="viewHeight"/> pixels high;
+    /// infinity when the eye is inside it.
+    /// </summary>
+    public float PixelRadius(Vector3 centre, float radius, float viewHeight)
+    {
+        float depth = Vector3.Dot(centre - eye, forward);
+        if (depth <= radius) return float.PositiveInfinity;
+        return radius / (depth * tanHalf) * viewHeight * 0.5f;
     }
 
     /// <summary>Whether any part of the sphere may be in view.</summary>
