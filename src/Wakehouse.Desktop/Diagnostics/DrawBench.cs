@@ -71,6 +71,7 @@ public sealed class DrawBench
         var bare = new double[frameCount];
         double gameCpu = 0, bareCpu = 0, gameMain = 0, bareMain = 0;
         long merged = 0, parts = 0, single = 0;
+        int partBatches = 0;
         for (int i = 0; i < frameCount; i++)
         {
             Pose(body, eyes, walk, frameCount == 1 ? 0f : (float)i / (frameCount - 1));
@@ -93,6 +94,7 @@ public sealed class DrawBench
             Frame();
             merged += renderer.Scene.MergedDraws;
             parts += renderer.Scene.MovingDraws;
+            partBatches = Math.Max(partBatches, renderer.Scene.Moving.Batches.Count);
             single += renderer.Scene.SingleDraws;
         }
         var statics = renderer.Scene.Statics;
@@ -115,7 +117,7 @@ public sealed class DrawBench
         Console.WriteLine($"bench: game frame median {F(gameMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedGame, 0.99), "0.00")} ms, processor time {F(gameCpu / frameCount, "0.00")} ms a frame, {F(gameMain / frameCount, "0.00")} ms of it on the game's own thread");
         Console.WriteLine($"bench: bare frame median {F(bareMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedBare, 0.99), "0.00")} ms, processor time {F(bareCpu / frameCount, "0.00")} ms a frame, {F(bareMain / frameCount, "0.00")} ms of it on the game's own thread");
         Console.WriteLine($"bench: the game's frame is {F(bareMedian > 0 ? gameMedian / bareMedian : 0, "0.00")} times the bare frame ({F(bareCpu > 0 ? gameCpu / bareCpu : 0, "0.00")} times in processor time)");
-        Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes, {F((double)parts / frameCount, "0")} of merged moving parts ({renderer.Scene.Moving.Batches.Count} batches, built {renderer.Scene.Moving.Builds} times) and {F((double)single / frameCount, "0")} single ones on average");
+        Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes, {F((double)parts / frameCount, "0")} of merged moving parts (of {partBatches} batches) and {F((double)single / frameCount, "0")} single ones on average");
         Console.WriteLine($"bench: scene reload (play again) to its first frame: median {F(FrameStatistics.Percentile(FrameStatistics.Sorted(reloads), 0.5), "0")} ms of {Reloads}");
         return ExitCodes.Success;
     }
