@@ -12,10 +12,17 @@ public static class AutoplayBench
     public const double MinimumMinutes = 5;
     public const string Route = "red";
 
+    /// <summary>
+    /// Where the run is cut, in frames of a 60th of a second: eight and a half minutes of play, past the
+    /// route's own end. The hunt does not always go the bot's way in the window, and a run it lost would
+    /// otherwise wander the house until the route's cap on game time.
+    /// </summary>
+    public const int FrameCap = 60 * 60 * 17 / 2;
+
     public static bool Run(VirtualScreen screen)
     {
         Console.WriteLine($"autoplay: the {Route} route in the window; this takes several minutes");
-        var run = DesktopRun.Start(screen, TimeSpan.FromMinutes(40), null, "--autoplay", Route, "--timings");
+        var run = DesktopRun.Start(screen, TimeSpan.FromMinutes(20), null, "--autoplay", Route, "--timings", "--frames", FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A route that stalls has still been played, as far as it got: its frames count all the same.
         var stalled = run.Find("Wakehouse: the " + Route + " route stalled")?.Line;
         var frames = run.Find("timings: ", " frames");
@@ -28,10 +35,13 @@ public static class AutoplayBench
         }
         double minutes = run.Milliseconds / 60000;
         double played = (Figures.After(frames, "timings: ") ?? 0) / 60 / 60;
-        Console.WriteLine($"  {minutes:0.0} minutes in the window, {played:0.0} minutes of play on even steps of a 60th of a second; " +
-            (stalled == null ? "the route ended where it should" : stalled.Replace("Wakehouse: ", "", StringComparison.Ordinal)));
+        var ended = run.Find("Wakehouse: the " + Route + " route ended")?.Line;
+        string how = ended != null ? "the route ended where it should"
+            : stalled != null ? stalled.Replace("Wakehouse: ", "", StringComparison.Ordinal)
+            : $"cut at {FrameCap / 3600.0:0.0} minutes of play, short of the route's end";
+        Console.WriteLine($"  {minutes:0.0} minutes in the window, {played:0.0} minutes of play on even steps of a 60th of a second; {how}");
         foreach (var line in new[] { frames, collections, memory }) Console.WriteLine("  " + line);
-        bool ok = Budget.AtLeast("the run's length in the window", minutes, MinimumMinutes, "minutes", "0.0");
+        bool ok = Budget.AtLeast("the run's length, in minutes of play", played, MinimumMinutes, "minutes", "0.0");
         ok &= Budget.AtMost("99.9th percentile frame beside the median", Figures.After(frames, "ms (") ?? double.NaN, HitchBudget, "times", "0.00");
         ok &= Budget.AtMost("full collections after the menu", Figures.After(collections, "after the menu: ") ?? double.NaN, 0, "", "0");
         ok &= Budget.AtMost("peak resident memory", Figures.After(memory, "memory ") ?? double.NaN, PeakMemoryBudgetMegabytes, "MB", "0");

@@ -10,8 +10,11 @@ public static class DrawingBench
     public const double RatioBudget = 1.5;
     public const double ReloadBudgetMilliseconds = 100;
 
-    /// <summary>A handful: one merged mesh for each material of the house's fixed parts, never one for each box.</summary>
-    public const double MergedMeshBudget = 32;
+    /// <summary>
+    /// Never one draw for each box: the house's fixed boxes are merged by material and by part of the house,
+    /// and a frame draws the merged meshes in view, each standing for several boxes.
+    /// </summary>
+    public const double BoxesPerDrawBudget = 4;
 
     public sealed record Result(DesktopRun Run, string? Frames, string? Game, string? Bare, string? Ratio, string? Statics, string? Reload);
 
@@ -33,7 +36,8 @@ public static class DrawingBench
         bool ok = Budget.AtMost("game frame, median", Figures.After(r.Game, "median ") ?? double.NaN, FrameBudgetMilliseconds, "ms", "0.00");
         Console.WriteLine($"  {"game frame, 99th percentile",-44} {Figures.After(r.Game, "percentile ") ?? double.NaN,11:0.00} ms   (no budget)");
         ok &= Budget.AtMost("game frame beside the bare frame, medians", Figures.After(r.Ratio, "frame is ") ?? double.NaN, RatioBudget, "times", "0.00");
-        ok &= Budget.AtMost("merged static meshes drawn per frame", Figures.After(r.Statics, "draws ") ?? double.NaN, MergedMeshBudget, "meshes", "0");
+        double boxes = Figures.After(r.Statics, "geometry: ") ?? double.NaN, draws = Figures.After(r.Statics, "draws ") ?? double.NaN;
+        ok &= Budget.AtLeast("the house's static boxes for each merged draw", boxes / draws, BoxesPerDrawBudget, "boxes", "0.0");
         return ok;
     }
 

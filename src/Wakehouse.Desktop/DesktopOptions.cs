@@ -6,7 +6,12 @@ namespace Wakehouse.Desktop;
 public sealed class DesktopOptions
 {
     public const string DefaultScene = "game";
-    public const int DefaultLines = 480;
+    /// <summary>
+    /// The 3D view's height in pixels: half the usual 720-line window, so each of its pixels is a clean
+    /// square of two by two there (and three by three at 1080 lines), never the uneven rows of a one-and-a-half
+    /// scale, and the software renderer has a quarter of the window's pixels to light.
+    /// </summary>
+    public const int DefaultLines = 360;
 
     public string? DataDirectory { get; private set; }
 

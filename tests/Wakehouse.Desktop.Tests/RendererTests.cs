@@ -123,6 +123,48 @@ public sealed class RendererTests(VirtualDisplay display)
     }
 
     [Fact]
+    public void The_house_is_cut_into_parts_so_a_frame_draws_those_in_view_lit_by_their_own_lamps()
+    {
+        using var window = new GameWindow(display);
+        window.Host.RegisterScene("two rooms", host =>
+        {
+            var plaster = new Material("Plaster", Color.White);
+            foreach (var (name, x) in new[] { ("West", -6f), ("East", 6f) })
+            {
+                var wall = host.CreateObject(name + "Wall");
+                wall.Transform.Position = new Vector3(x, 1, -8);
+                wall.Transform.LocalScale = new Vector3(3, 2, 0.2f);
+                var r = wall.AddComponent<MeshRenderer>();
+                r.SharedMaterial = plaster;
+                r.IsStatic = true;
+                var lamp = host.CreateObject(name + "Lamp");
+                lamp.Transform.Position = new Vector3(x, 1.5f, -7);
+                lamp.AddComponent<Light>().Range = 3f;
+            }
+            var eye = host.CreateObject("Eye");
+            eye.Transform.Position = new Vector3(0, 1, 0);
+            eye.AddComponent<Camera>();
+        });
+        window.Host.LoadScene("two rooms");
+        window.Step(2);
+        var scene = window.Renderer.Scene;
+
+        // one material, two parts of the house, both in view
+        var batch = Assert.Single(scene.Statics.Batches);
+        Assert.Equal(2, batch.Meshes.Count);
+        Assert.Equal(2, scene.MergedDraws);
+        // each wall gets the lamp beside it, not the one across the house
+        var lit = batch.Bounds.Select(b => scene.Shader.LightsOn(b)).ToArray();
+        Assert.All(lit, mask => Assert.Equal(1, System.Numerics.BitOperations.PopCount((uint)mask)));
+        Assert.NotEqual(lit[0], lit[1]);
+
+        // turned about, the eye sees neither wall, and neither is drawn
+        window.Host.Find("Eye")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        window.Step(1);
+        Assert.Equal(0, scene.MergedDraws);
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         using var window = new GameWindow(display);

@@ -21,7 +21,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private RL.RenderTexture2D target;
 
     /// <param name="pixelScale">Window pixels per 3D pixel; null draws the 3D view <paramref name="lines"/> pixels high.</param>
-    public FrameRenderer(int? pixelScale, int lines = 480)
+    public FrameRenderer(int? pixelScale, int lines = DesktopOptions.DefaultLines)
     {
         this.pixelScale = pixelScale;
         defaultLines = lines;

@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StaticBatch> transparentBatches = new();
     private RL.Material material;
     private RL.Material depthMaterial;
+    private readonly MeshDraws draws = new();
     private ViewVolume view;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
@@ -57,6 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public StaticBatches Statics => statics;
+    internal SceneShader Shader => shader;
     public MovingBatches Moving => moving;
     internal WorldTextRenderer WorldTexts => worldTexts;
 
@@ -87,14 +89,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Depth first: the house's merged meshes lay down their depth alone, so the lit pass shades each
         // pixel once rather than once for every wall and floor behind it.
         RL.Rlgl.ColorMask(false, false, false, false);
+        draws.Begin(depthMaterial.Shader);
         var depth = statics.DepthMeshes;
         for (int i = 0; i < depth.Count; i++)
         {
-            var (layer, mesh) = depth[i];
-            if ((mask & (1 << layer)) == 0 || layer == OverlayLayer) continue;
-            DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
+            var (layer, mesh, bounds) = depth[i];
+            if ((mask & (1 << layer)) == 0 || layer == OverlayLayer || !InView(bounds)) continue;
+            draws.DrawInWorld(mesh);
         }
+        draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
+        GlFlush.Now();
+        draws.Begin(shader.Shader);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -102,6 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
             else Draw(b);
         }
+        GlFlush.Now();
         var parts = moving.Batches;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -126,22 +133,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             else Draw(r);
         }
         // Glass, fades and painted letters go last so that what lies behind them is already there to show through.
+        draws.End();
         RL.Rlgl.DisableDepthMask();
+        shader.UseFrameLights();
         worldTexts.Draw(world, mask, shader, material);
         if (transparent.Count > 0 || transparentBatches.Count > 0 || transparentMoving.Count > 0)
         {
+            draws.Begin(shader.Shader);
             for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i]);
             for (int i = 0; i < transparentMoving.Count; i++) Draw(transparentMoving[i]);
             for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
             transparent.Clear();
             transparentBatches.Clear();
             transparentMoving.Clear();
+            draws.End();
         }
         MoteRenderer.Draw(world, mask, eye, t.Right, t.Up);
         RL.Rlgl.EnableDepthMask();
         if (overlay > 0) DrawOverlay(renderers, projection);
         EndMode3D();
     }
+
+    private bool InView(in MeshBounds b) => view.Touches(b.Centre, b.Radius);
 
     /// <summary>
     /// Only the merged static meshes through the active camera, lit by the same shader and lights: the frame
@@ -160,7 +173,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var b = batches[i];
                 if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material) != (pass == 1)) continue;
-                Draw(b);
+                Bind(b.Material, Vector3.One);
+                for (int m = 0; m < b.Meshes.Count; m++) DrawMesh(b.Meshes[m], material, Matrix4x4.Identity);
+                MergedDraws += b.Meshes.Count;
             }
         }
         RL.Rlgl.EnableDepthMask();
@@ -203,6 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawOverlay(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 projection)
     {
         RL.Rlgl.SetMatrixProjection(InFront(projection));
+        draws.Begin(shader.Shader);
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -210,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (r.SceneObject.Layer != OverlayLayer || statics.Contains(r) || IsTransparent(r.SharedMaterial) != (pass == 1)) continue;
                 Draw(r);
             }
+        draws.End();
         RL.Rlgl.SetMatrixProjection(projection);
     }
 
@@ -239,17 +256,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool InView(MeshRenderer r)
     {
         var tr = r.Transform;
-        var scale = Vector3.Abs(tr.LossyScale);
-        float radius = scale.Length() * (r.Mesh == PrimitiveMesh.Capsule ? 1f : 0.5f) * 1.1f;
-        return view.Touches(tr.Position, radius);
+        return view.Touches(tr.Position, Radius(r));
     }
+
+    /// <summary>A sphere round a renderer's shape, a little generous for the scale's rounding.</summary>
+    private static float Radius(MeshRenderer r) =>
+        Vector3.Abs(r.Transform.LossyScale).Length() * (r.Mesh == PrimitiveMesh.Capsule ? 1f : 0.5f) * 1.1f;
 
     private void Draw(MeshRenderer r)
     {
         var tr = r.Transform;
         var scale = tr.LossyScale;
+        if (r.SceneObject.Layer == OverlayLayer) shader.UseFrameLights();
+        else shader.UseLightsOn(MeshBounds.Around(tr.Position, Radius(r)));
         Bind(r.SharedMaterial, scale);
-        DrawMesh(Shape(r.Mesh, tr.Position, scale), material, Matrix4x4.Transpose(tr.LocalToWorld));
+        draws.Draw(Shape(r.Mesh, tr.Position, scale), tr.LocalToWorld);
         SingleDraws++;
     }
 
@@ -258,8 +279,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Merged vertices are already in the world, and so is the space their textures are laid in.
         Bind(b.Material, Vector3.One);
         var meshes = b.Meshes;
-        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i], material, Matrix4x4.Identity);
-        MergedDraws += meshes.Count;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var bounds = b.Bounds[i];
+            if (!InView(bounds)) continue;
+            shader.UseLightsOn(bounds);
+            draws.DrawInWorld(meshes[i]);
+            MergedDraws++;
+        }
     }
 
     /// <summary>The shape at the detail its size on the screen asks for.</summary>
@@ -277,9 +304,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         shader.SetMergedParts(b.Material);
         BindTextures(b.Material);
-        var world = Matrix4x4.Transpose(b.Parent.Transform.LocalToWorld);
+        var toWorld = b.Parent.Transform.LocalToWorld;
+        shader.UseLightsOn(MeshBounds.Around(Vector3.Transform(b.BoundsCentre, toWorld), b.BoundsRadius * 1.1f));
         var meshes = b.Meshes;
-        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i], material, world);
+        for (int i = 0; i < meshes.Count; i++) draws.Draw(meshes[i], toWorld);
         MovingDraws += meshes.Count;
     }
 
@@ -291,8 +319,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void BindTextures(Material m)
     {
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
-        material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = textures.Get(m.GetTexture(Material.EmissionMapName));
+        var albedo = textures.Get(m.MainTexture);
+        var emission = textures.Get(m.GetTexture(Material.EmissionMapName));
+        // the bare frame draws through the library's own mesh draw, which takes its textures from the material
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = albedo;
+        material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = emission;
+        draws.Textures(albedo, emission);
     }
 
     public void Dispose()

@@ -11,11 +11,23 @@ public sealed unsafe class SceneShader : IDisposable
 {
     private static readonly Vector3 FloorWeight = new(1f, 3f, 1f);
 
+    /// <summary>
+    /// The lamps a frame keeps, best first; each draw is sent those of them that reach it, at most
+    /// <see cref="ShaderSource.MaxLights"/>, so lamps in other parts of the view still light their own part.
+    /// </summary>
+    public const int FrameLights = 16;
+
+    // the frame's lights, and the ones sent for the draw at hand
+    private readonly Vector4[] framePosRange = new Vector4[FrameLights];
+    private readonly Vector4[] frameColorType = new Vector4[FrameLights];
+    private readonly Vector4[] frameDirCone = new Vector4[FrameLights];
     private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
-    private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
-    private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
+    private readonly Light[] chosen = new Light[FrameLights];
+    private readonly float[] chosenDistance = new float[FrameLights];
+    private int frameCount;
+    private int sentLights = -1;
 
     private SurfaceValues sent;
     private bool sentValid;
@@ -70,12 +82,50 @@ public sealed unsafe class SceneShader : IDisposable
             var t = l.Transform;
             var c = l.Color;
             float k = l.Intensity;
-            lightPosRange[i] = new Vector4(t.Position, MathF.Max(l.Range, 0.001f));
-            lightColorType[i] = new Vector4(c.R * k, c.G * k, c.B * k, (float)l.Type);
+            framePosRange[i] = new Vector4(t.Position, MathF.Max(l.Range, 0.001f));
+            frameColorType[i] = new Vector4(c.R * k, c.G * k, c.B * k, (float)l.Type);
             float cone = MathF.Cos(MathUtil.DegToRad(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f));
-            lightDirCone[i] = new Vector4(t.Forward, cone);
+            frameDirCone[i] = new Vector4(t.Forward, cone);
         }
         Array.Clear(chosen);
+        frameCount = count;
+        sentLights = -1;
+        UseFrameLights();
+    }
+
+    /// <summary>The frame's lights that matter most, for a draw that may be anywhere in view.</summary>
+    public void UseFrameLights() => SendLights(frameCount >= 32 ? -1 : (1 << frameCount) - 1);
+
+    /// <summary>The frame's lights whose reach touches the box, for a draw that lies within it.</summary>
+    public void UseLightsOn(in MeshBounds bounds) => SendLights(LightsOn(bounds));
+
+    /// <summary>One bit for each of the frame's lights that can brighten something in the box.</summary>
+    internal int LightsOn(in MeshBounds bounds)
+    {
+        int mask = 0;
+        for (int i = 0; i < frameCount; i++)
+        {
+            var p = framePosRange[i];
+            if ((int)(frameColorType[i].W + 0.5f) == (int)LightType.Directional || bounds.WithinReach(new Vector3(p.X, p.Y, p.Z), p.W))
+                mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Sends the lights of the mask, best first and at most as many as the shader takes, unless they are already there.</summary>
+    private void SendLights(int mask)
+    {
+        if (mask == sentLights) return;
+        sentLights = mask;
+        int count = 0;
+        for (int i = 0; i < frameCount && count < ShaderSource.MaxLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            lightPosRange[count] = framePosRange[i];
+            lightColorType[count] = frameColorType[i];
+            lightDirCone[count] = frameDirCone[i];
+            count++;
+        }
         Set(locLightCount, count);
         if (count == 0) return;
         fixed (Vector4* p = lightPosRange) SetShaderValueV(Shader, locLightPosRange, p, RL.ShaderUniformDataType.Vec4, count);

@@ -3,12 +3,19 @@ using RL = Raylib_cs;
 
 namespace Wakehouse.Desktop.Rendering;
 
-/// <summary>Static meshes of one material and layer, merged in world space.</summary>
+/// <summary>
+/// Static meshes of one material and layer, merged in world space, one mesh for each part of the house
+/// they stand in, so a frame draws only the parts in view and lights each with the lamps that reach it.
+/// </summary>
 public sealed class StaticBatch(Material material, int layer)
 {
     public Material Material { get; } = material;
     public int Layer { get; } = layer;
     public List<RL.Mesh> Meshes { get; } = new();
+
+    /// <summary>Where each of <see cref="Meshes"/> lies, in the same order.</summary>
+    public List<MeshBounds> Bounds { get; } = new();
+
     public List<MeshRenderer> Renderers { get; } = new();
     public int RendererCount => Renderers.Count;
 }

@@ -6,15 +6,22 @@ using RL = Raylib_cs;
 namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
-/// The scene's static meshes merged into a few large meshes, one set per material and layer, built again
+/// The scene's static meshes merged into a few large meshes, one set per material and layer cut into parts
+/// of the house, built again
 /// only when the set of static renderers changes.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue + 1;
 
+    /// <summary>
+    /// The parts of the house a material's meshes are cut into: a few metres across and one storey high, so
+    /// a frame skips what is behind the eye and each part is lit by the few lamps near it, not all of them.
+    /// </summary>
+    public const float CellSize = 6f, CellHeight = 3f;
+
     private readonly List<StaticBatch> batches = new();
-    private readonly List<(int Layer, RL.Mesh Mesh)> depthMeshes = new();
+    private readonly List<(int Layer, RL.Mesh Mesh, MeshBounds Bounds)> depthMeshes = new();
     private readonly HashSet<MeshRenderer> members = new();
     private readonly MeshData[] primitives;
     private int seenVersion = -1;
@@ -28,7 +35,7 @@ public sealed class StaticBatches : IDisposable
     public IReadOnlyList<StaticBatch> Batches => batches;
 
     /// <summary>Every opaque static mesh of a layer merged into as few meshes as will hold them, whatever its material: what lays the depth down.</summary>
-    public IReadOnlyList<(int Layer, RL.Mesh Mesh)> DepthMeshes => depthMeshes;
+    public IReadOnlyList<(int Layer, RL.Mesh Mesh, MeshBounds Bounds)> DepthMeshes => depthMeshes;
 
     /// <summary>How many times the batches were built, for tests that check a rebuild is not repeated.</summary>
     public int Builds { get; private set; }
@@ -95,14 +102,17 @@ public sealed class StaticBatches : IDisposable
         foreach (var key in order)
         {
             var batch = new StaticBatch(key.Item1, key.Item2);
-            foreach (var r in groups[key])
+            foreach (var part in ByCell(groups[key]))
             {
-                var part = primitives[(int)r.Mesh];
-                if (merged.VertexCount + part.VertexCount > MaxVertices) Flush(batch, merged);
-                Append(merged, part, r.Transform.LocalToWorld);
-                batch.Renderers.Add(r);
+                foreach (var r in part)
+                {
+                    var shape = primitives[(int)r.Mesh];
+                    if (merged.VertexCount + shape.VertexCount > MaxVertices) Flush(batch, merged);
+                    Append(merged, shape, r.Transform.LocalToWorld);
+                    batch.Renderers.Add(r);
+                }
+                Flush(batch, merged);
             }
-            Flush(batch, merged);
             batches.Add(batch);
         }
 
@@ -111,25 +121,49 @@ public sealed class StaticBatches : IDisposable
             if (!layers.Contains(key.Item2)) layers.Add(key.Item2);
         foreach (int layer in layers)
         {
+            var opaque = new List<MeshRenderer>();
             foreach (var key in order)
+                if (key.Item2 == layer && key.Item1.Color.A >= 0.999f) opaque.AddRange(groups[key]);
+            foreach (var part in ByCell(opaque))
             {
-                if (key.Item2 != layer || key.Item1.Color.A < 0.999f) continue;
-                foreach (var r in groups[key])
+                foreach (var r in part)
                 {
-                    var part = primitives[(int)r.Mesh];
-                    if (merged.VertexCount + part.VertexCount > MaxVertices) FlushDepth(layer, merged);
-                    Append(merged, part, r.Transform.LocalToWorld);
+                    var shape = primitives[(int)r.Mesh];
+                    if (merged.VertexCount + shape.VertexCount > MaxVertices) FlushDepth(layer, merged);
+                    Append(merged, shape, r.Transform.LocalToWorld);
                 }
+                FlushDepth(layer, merged);
             }
-            FlushDepth(layer, merged);
         }
         Builds++;
+    }
+
+    /// <summary>
+    /// The renderers sorted into the parts of the house they stand in (by their centres), in the order each
+    /// part first comes up, so a rebuild of the same scene makes the same meshes.
+    /// </summary>
+    internal static List<List<MeshRenderer>> ByCell(List<MeshRenderer> renderers)
+    {
+        var cells = new Dictionary<(int, int, int), List<MeshRenderer>>();
+        var parts = new List<List<MeshRenderer>>();
+        foreach (var r in renderers)
+        {
+            var p = r.Transform.Position;
+            var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellHeight), (int)MathF.Floor(p.Z / CellSize));
+            if (!cells.TryGetValue(cell, out var list))
+            {
+                cells[cell] = list = new List<MeshRenderer>();
+                parts.Add(list);
+            }
+            list.Add(r);
+        }
+        return parts;
     }
 
     private void FlushDepth(int layer, MeshData merged)
     {
         if (merged.VertexCount == 0) return;
-        depthMeshes.Add((layer, GpuMesh.Upload(merged)));
+        depthMeshes.Add((layer, GpuMesh.Upload(merged), MeshBounds.Of(merged.Positions)));
         merged.Clear();
     }
 
@@ -158,6 +192,7 @@ public sealed class StaticBatches : IDisposable
     {
         if (merged.VertexCount == 0) return;
         batch.Meshes.Add(GpuMesh.Upload(merged));
+        batch.Bounds.Add(MeshBounds.Of(merged.Positions));
         merged.Clear();
     }
 
@@ -166,7 +201,7 @@ public sealed class StaticBatches : IDisposable
         foreach (var b in batches)
             foreach (var m in b.Meshes) UnloadMesh(m);
         batches.Clear();
-        foreach (var (_, m) in depthMeshes) UnloadMesh(m);
+        foreach (var (_, m, _) in depthMeshes) UnloadMesh(m);
         depthMeshes.Clear();
         members.Clear();
     }
