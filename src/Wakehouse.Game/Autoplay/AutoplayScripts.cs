@@ -22,6 +22,7 @@ public static class AutoplayScripts
         return new AutoplayInput(host, devices, script)
         {
             StopOnStall = name != "menu",
+            Done = name == "menu" ? null : h => AutoplayRoutes.Done(h, name),
             Hunter = evades ? AutoplayRoutes.Hunter : null,
             Bedside = evades ? AutoplayRoutes.Bedside : null,
             Shelters = evades ? AutoplayRoutes.Shelters : null,
