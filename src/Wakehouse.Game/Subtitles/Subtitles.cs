@@ -22,7 +22,8 @@ public sealed class Subtitles : Component
     // set with the scene
     public Text[] Lines = [];
     public Image[] Plates = [];
-    public float BottomMargin = 170f;
+    // low on the screen, under the pause and end panels' buttons and between the on-screen sticks
+    public float BottomMargin = 60f;
     public float LineSpacing = 58f;
     public float LineHeight = 50f;
 
