@@ -8,7 +8,7 @@ public static class AutoplayScripts
     public static IReadOnlyCollection<string> Names { get; } = ["menu", "tutorial", "red", "yellow", "caught"];
 
     /// <summary>The random seed a route plays with unless told otherwise: one whose hunted runs get out.</summary>
-    public const int DefaultSeed = 1;
+    public const int DefaultSeed = 19;
 
     /// <summary>Game seconds a route may take before the bot counts as stalled.</summary>
     public const float GameTimeCap = 25 * 60;
@@ -23,6 +23,7 @@ public static class AutoplayScripts
         {
             StopOnStall = name != "menu",
             Done = name == "menu" ? null : h => AutoplayRoutes.Done(h, name),
+            Lost = name is "red" or "yellow" ? static h => AutoplayRoutes.Done(h, "caught") : null,
             Hunter = evades ? AutoplayRoutes.Hunter : null,
             Bedside = evades ? AutoplayRoutes.Bedside : null,
             Shelters = evades ? AutoplayRoutes.Shelters : null,
