@@ -18,7 +18,7 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <param name="screen">The private server's screen, WIDTHxHEIGHTxDEPTH.</param>
     /// <param name="useSessionDisplay">Whether a DISPLAY already set is used instead of a private server.</param>
-    public VirtualDisplay(string screen, bool useSessionDisplay)
+    internal VirtualDisplay(string screen, bool useSessionDisplay)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (useSessionDisplay && !string.IsNullOrEmpty(existing))

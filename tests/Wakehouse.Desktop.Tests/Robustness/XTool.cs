@@ -49,7 +49,7 @@ public static class XTool
         while (clock.Elapsed < within)
         {
             // the search fails while nothing matches yet
-            var (_, ids, _) = Exec(display, "xdotool", ["search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var (_, ids, _) = Exec(display, "xdotool", ["search", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--name", "^" + DesktopGame.Title + "$"]);
             var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (first != null) return first;
