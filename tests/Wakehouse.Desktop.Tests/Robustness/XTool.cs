@@ -42,15 +42,42 @@ public static class XTool
         return (process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts another X program on the display, left running for the caller to end.</summary>
+    public static Process Start(string display, string tool, params string[] args)
+    {
+        var path = VirtualDisplay.FindOnPath(tool)
+            ?? throw new InvalidOperationException($"The window checks need {tool}: {Install}");
+        var start = new ProcessStartInfo(path)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>The window of a process whose title is the game's, once it is mapped; null when none came in time.</summary>
-    public static string? FindWindow(string display, int pid, TimeSpan within)
+    public static string? FindWindow(string display, int pid, TimeSpan within) => FindWindow(display, pid, DesktopGame.Title, within);
+
+    /// <summary>The window of a process (0: of any) with this title, once it is mapped; null when none came in time.</summary>
+    public static string? FindWindow(string display, int pid, string title, TimeSpan within)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < within)
         {
             // the search fails while nothing matches yet
-            var (_, ids, _) = Exec(display, "xdotool", ["search", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--name", "^" + DesktopGame.Title + "$"]);
+            // a program that does not name its process on its window (pid 0) is found by its title alone
+            string[] search = pid > 0
+                ? ["search", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + title + "$"]
+                : ["search", "--onlyvisible", "--name", "^" + title + "$"];
+            var (_, ids, _) = Exec(display, "xdotool", search);
             var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (first != null) return first;
             Thread.Sleep(100);
