@@ -29,7 +29,7 @@ public sealed class DesktopGame(DesktopOptions options)
         SetWindowMinSize(320, 180);
 
         // a route starts from the terms panel of a data folder of its own, unless told which to use
-        bool route = options.Autoplay is string name && name != "menu";
+        bool route = options.Autoplay is string name && Game.AutoplayScripts.IsRoute(name);
         string? scratch = route && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
@@ -66,7 +66,7 @@ public sealed class DesktopGame(DesktopOptions options)
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             host.LoadScene(options.Scene);
-            int? ended = RunFrames(host, renderer, route ? bot : null);
+            int? ended = RunFrames(host, renderer, bot, route);
             if (ended is int code) return code;
 
             if (options.ScreenshotPath != null && renderer.CaptureSucceeded == null)
@@ -93,15 +93,24 @@ public sealed class DesktopGame(DesktopOptions options)
         return ExitCodes.Success;
     }
 
-    /// <summary>Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.</summary>
-    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? route)
+    /// <summary>
+    /// Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.
+    /// A script that hands the controls over says so once in the log, and the game goes on.
+    /// </summary>
+    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route)
     {
         int appliedRate = int.MinValue;
+        bool handedOver = false;
         for (int frame = 0; ; frame++)
         {
             if (WindowShouldClose() || host.Screen.QuitRequested) return null;
             if (options.Frames is int limit && frame >= limit) return null;
-            if (route != null && RouteEnded(host, renderer, route) is int status) return status;
+            if (route && RouteEnded(host, renderer, bot!) is int status) return status;
+            if (!route && bot is { Finished: true } && !handedOver)
+            {
+                handedOver = true;
+                host.Log.Info($"autoplay: the {options.Autoplay} script is done; the controls are the player's");
+            }
 
             int rate = host.Time.TargetFrameRate;
             if (rate != appliedRate)
@@ -117,7 +126,7 @@ public sealed class DesktopGame(DesktopOptions options)
             if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
             float frameTime = GetFrameTime();
             renderer.Overlay.Record(frameTime);
-            host.Step(route != null ? RouteStep : frameTime);
+            host.Step(route ? RouteStep : frameTime);
         }
     }
 
