@@ -15,6 +15,9 @@ public sealed class Subtitles : Component
 {
     public const int MaxLines = 4;
     public const float ShowSeconds = 3f;
+
+    /// <summary>Sounds played at less than this share of their volume get no caption.</summary>
+    public const float FaintestCaptioned = 0.05f;
     private const float FadeSeconds = 0.6f;
     private const float PlatePadding = 36f;
     private const float PlateAlpha = 0.72f;
@@ -76,6 +79,8 @@ public sealed class Subtitles : Component
     private void Heard(AudioSource source, SoundClip clip)
     {
         if (!DesktopSettingKeys.SubtitlesOn(Settings)) return;
+        // a touch too faint to hear (an item settling where it lies) needs no words either
+        if (Host.Audio.StartedVolumeScale < FaintestCaptioned) return;
         if (!cache.TryGetValue(clip, out var entry))
         {
             entry = new CaptionCache(SoundCaptions.KeyOf(clip.Name));
