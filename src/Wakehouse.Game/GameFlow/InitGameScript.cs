@@ -152,7 +152,7 @@ public sealed class InitGameScript : Component
             LoginPanel?.SetActive(true);
             return;
         }
-        backend.LoginWithUserName(BackendAccount.LoginRequest(Host, backend), OnLogin, OnFail);
+        BackendAccount.LogIn(Host, backend, OnLogin, OnFail);
     }
 
     /// <summary>Registers the device's account with the backend; registering also logs it in, so the board follows at once.</summary>
