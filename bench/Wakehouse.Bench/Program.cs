@@ -6,6 +6,7 @@ public static class Program
     // Flags after the modes go to every mode that takes them: `-- server --kill`.
     private static readonly (string Name, string What, Func<string[], int> Run)[] Modes =
     [
+        ("game", "a steady headless frame of the whole house at Extreme, both enemies chasing, against its budget", _ => GameBench.Run()),
         ("frame", "a steady headless frame: per-frame components and timed sequences", _ => FrameBench.Run([])),
         ("night", "a steady headless frame of the house at night: lamps, dust, ambience and captions", _ => NightBench.Run()),
         ("physics", "ray casts, sphere overlaps and fixed steps in a house of 400 colliders", _ => { PhysicsBench.Run(); return 0; }),

@@ -28,12 +28,13 @@ public sealed class DesktopGame(DesktopOptions options)
         SetExitKey(RL.KeyboardKey.Null);
         SetWindowMinSize(320, 180);
 
-        // a route starts from the terms panel of a data folder of its own, unless told which to use
+        // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told which to use
         bool route = options.Autoplay is string name && Game.AutoplayScripts.IsRoute(name);
-        string? scratch = route && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
+        bool scripted = route || options.BenchFrames != null;
+        string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
-            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route);
+            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted);
         }
         finally
         {
@@ -41,13 +42,13 @@ public sealed class DesktopGame(DesktopOptions options)
         }
     }
 
-    private int Run(string dataDirectory, bool route)
+    private int Run(string dataDirectory, bool route, bool scripted)
     {
         using var host = new GameHost(new GameHostOptions
         {
             DataDirectory = dataDirectory,
             // a route plays the seed its tests play, so the window shows the run the tests passed
-            Seed = options.Seed ?? (route ? Game.AutoplayScripts.DefaultSeed : null),
+            Seed = options.Seed ?? (scripted ? Game.AutoplayScripts.DefaultSeed : null),
         });
         Game.GameSounds.RegisterAll(host.Resources);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
@@ -66,7 +67,10 @@ public sealed class DesktopGame(DesktopOptions options)
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             host.LoadScene(options.Scene);
-            int? ended = RunFrames(host, renderer, bot, route);
+            var timings = options.Timings || options.BenchFrames != null ? new Diagnostics.RunTimings() : null;
+            if (options.BenchFrames is int benchFrames) return new Diagnostics.DrawBench(host, renderer, timings!, benchFrames).Run();
+            int? ended = RunFrames(host, renderer, bot, route, timings);
+            timings?.Report(Console.Out);
             if (ended is int code) return code;
 
             if (options.ScreenshotPath != null && renderer.CaptureSucceeded == null)
@@ -97,12 +101,13 @@ public sealed class DesktopGame(DesktopOptions options)
     /// Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.
     /// A script that hands the controls over says so once in the log, and the game goes on.
     /// </summary>
-    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route)
+    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route, Diagnostics.RunTimings? timings)
     {
         int appliedRate = int.MinValue;
         bool handedOver = false;
         for (int frame = 0; ; frame++)
         {
+            timings?.FrameStart();
             if (WindowShouldClose() || host.Screen.QuitRequested) return null;
             if (options.Frames is int limit && frame >= limit) return null;
             if (route && RouteEnded(host, renderer, bot!) is int status) return status;

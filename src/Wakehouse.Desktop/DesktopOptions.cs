@@ -30,8 +30,14 @@ public sealed class DesktopOptions
     /// <summary>The shared backend server to play online with; null keeps the backend on this computer (or the one the settings name).</summary>
     public string? BackendAddress { get; private set; }
 
+    /// <summary>Draw this many frames of a fixed walk through the house and print how long they took; null plays.</summary>
+    public int? BenchFrames { get; private set; }
+
+    /// <summary>Print the start-up time, and at the end the frame times, the full collections and the peak memory.</summary>
+    public bool Timings { get; private set; }
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings]";
 
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
@@ -46,7 +52,12 @@ public sealed class DesktopOptions
                 options.ShowHelp = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend"))
+            if (arg is "--timings")
+            {
+                options.Timings = true;
+                continue;
+            }
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -93,6 +104,10 @@ public sealed class DesktopOptions
                     if (!TryPositive(arg, value, out int frames, out error)) return false;
                     options.Frames = frames;
                     break;
+                case "--bench":
+                    if (!TryPositive(arg, value, out int benchFrames, out error)) return false;
+                    options.BenchFrames = benchFrames;
+                    break;
                 case "--pixel-scale":
                     if (!TryPositive(arg, value, out int scale, out error)) return false;
                     options.PixelScale = scale;
@@ -106,6 +121,11 @@ public sealed class DesktopOptions
                     options.Seed = seed;
                     break;
             }
+        }
+        if (options.BenchFrames != null && (options.Autoplay != null || options.Scene != DefaultScene))
+        {
+            error = "Wakehouse: --bench walks the game scene by itself; it takes neither --autoplay nor --scene.";
+            return false;
         }
         return true;
     }

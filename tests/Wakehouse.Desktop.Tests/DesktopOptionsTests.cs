@@ -41,7 +41,21 @@ public sealed class DesktopOptionsTests
         Assert.Equal(kept, o.BackendAddress);
     }
 
+    [Fact]
+    public void TheBenchmarkTakesItsFramesAndTimingsAreAFlag()
+    {
+        Assert.True(DesktopOptions.TryParse(["--bench", "600", "--timings"], Scenes, out var o, out _));
+        Assert.Equal(600, o.BenchFrames);
+        Assert.True(o.Timings);
+        Assert.True(DesktopOptions.TryParse(["--timings", "--autoplay", "red"], Scenes, out o, out _));
+        Assert.Null(o.BenchFrames);
+        Assert.Equal("red", o.Autoplay);
+    }
+
     [Theory]
+    [InlineData("--bench", "0")]
+    [InlineData("--bench", "60", "--autoplay", "red")]
+    [InlineData("--bench", "60", "--scene", "house")]
     [InlineData("--fullscreen")]
     [InlineData("room")]
     [InlineData("--frames")]

@@ -45,6 +45,28 @@ public sealed class RendererTests(VirtualDisplay display)
     }
 
     [Fact]
+    public void A_scene_loaded_again_finds_its_textures_and_painted_letters_already_there()
+    {
+        using var window = new GameWindow(display);
+        window.Step(3);
+        int textures = window.Renderer.Textures.Count;
+        var letters = window.Renderer.Scene.WorldTexts;
+        int cards = letters.CardCount, paints = letters.Paints;
+        Assert.True(textures > 1 && cards > 0, $"the room has {textures} textures and {cards} painted texts");
+
+        for (int i = 0; i < 3; i++)
+        {
+            window.Host.ReloadScene();
+            window.Step(2);
+        }
+
+        // new texture objects of the same looks, and texts reading the same: nothing painted twice, nothing kept twice
+        Assert.Equal(textures, window.Renderer.Textures.Count);
+        Assert.Equal(cards, letters.CardCount);
+        Assert.Equal(paints, letters.Paints);
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         using var window = new GameWindow(display);

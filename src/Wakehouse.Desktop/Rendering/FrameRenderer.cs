@@ -35,6 +35,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public GlyphFont Font { get; }
     public SceneRenderer Scene => scene;
+    internal TextureCache Textures => textures;
 
     /// <summary>Frame rate and frame times over everything, while it is shown.</summary>
     public PerformanceOverlay Overlay { get; }
@@ -60,14 +61,30 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         EndTextureMode();
 
         BeginDrawing();
+        vignette.DrawView(target.Texture, width, height);
+        ui.Render(host);
+        Overlay.Draw(width, height);
+        if (CapturePath != null) Capture(CapturePath);
+        EndDrawing();
+    }
+
+    /// <summary>
+    /// A frame of nothing but the merged static geometry, through the same camera, shader and view target,
+    /// scaled up to the window the same way: the bare cost of drawing the house.
+    /// </summary>
+    public void RenderBare(GameHost host)
+    {
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        EnsureTarget(width, height);
+        BeginTextureMode(target);
+        scene.RenderStatics(host, target.Texture.Width, target.Texture.Height);
+        EndTextureMode();
+
+        BeginDrawing();
         ClearBackground(RL.Color.Black);
         // A render target is stored bottom-up, hence the negative source height.
         var source = new RL.Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         DrawTexturePro(target.Texture, source, new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
-        vignette.Draw(width, height);
-        ui.Render(host);
-        Overlay.Draw(width, height);
-        if (CapturePath != null) Capture(CapturePath);
         EndDrawing();
     }
 

@@ -45,16 +45,19 @@ public sealed class GlyphMetrics
     public static float LineHeight(float size) => size * LineHeightRatio;
 
     /// <summary>Width of part of a string set on one line.</summary>
-    public float Measure(string s, int start, int length, float size)
+    public float Measure(string s, int start, int length, float size) => Measure(s.AsSpan(start, Math.Max(0, length)), size);
+
+    /// <summary>Width of characters set on one line: what the UI lays text out with.</summary>
+    public float Measure(ReadOnlySpan<char> s, float size)
     {
-        if (length <= 0) return 0f;
+        if (s.Length == 0) return 0f;
         float w = 0f;
-        for (int i = start; i < start + length; i++) w += Advance(s[i], size);
-        return w + Spacing(size) * (length - 1);
+        for (int i = 0; i < s.Length; i++) w += Advance(s[i], size);
+        return w + Spacing(size) * (s.Length - 1);
     }
 
-    /// <summary>Width of a whole string as one line: what the UI lays text out with.</summary>
-    public float Measure(string s, float size) => Measure(s, 0, s.Length, size);
+    /// <summary>Width of a whole string as one line.</summary>
+    public float Measure(string s, float size) => Measure(s.AsSpan(), size);
 
     /// <summary>Typographic marks a translator may type, drawn as their plain look-alikes.</summary>
     private static char Substitute(char c) => c switch

@@ -23,6 +23,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<StaticBatch> transparentBatches = new();
     private RL.Material material;
+    private RL.Material depthMaterial;
+    private ViewVolume view;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
     {
@@ -33,38 +35,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(PrimitiveGeometry.Build((PrimitiveMesh)i));
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
+        depthMaterial = LoadMaterialDefault();
+        depthMaterial.Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.DepthOnly);
+        if (!IsShaderValid(depthMaterial.Shader) || depthMaterial.Shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the depth shader did not compile");
     }
 
-    /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public StaticBatches Statics => statics;
+    internal WorldTextRenderer WorldTexts => worldTexts;
 
+    /// <summary>Merged meshes drawn by the last frame.</summary>
+    public int MergedDraws { get; private set; }
+
+    /// <summary>Meshes drawn one by one by the last frame (what moves, and the carried item).</summary>
+    public int SingleDraws { get; private set; }
+
+    /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Render(GameHost host, int width, int height)
     {
+        MergedDraws = SingleDraws = 0;
+        if (!BeginView(host, width, height, out var camera, out var projection)) return;
         var world = host.Rendering;
-        var camera = world.ActiveCamera;
-        if (camera == null)
-        {
-            ClearBackground(RL.Color.Black);
-            return;
-        }
-        ClearBackground(ColorConvert.ToRaylib(camera.Background));
-
         var t = camera.Transform;
         var eye = t.Position;
-        var view = new RL.Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, RL.CameraProjection.Perspective);
-        BeginMode3D(view);
-        // The camera's own clip planes, which the plain 3D mode does not take.
-        float aspect = height > 0 ? (float)width / height : 1f;
-        var projection = RL.Raymath.MatrixPerspective(MathUtil.DegToRad(camera.FieldOfView), aspect, camera.Near, camera.Far);
-        RL.Rlgl.SetMatrixProjection(projection);
-
-        shader.SetFrame(world, eye);
-        statics.Sync(world);
         int mask = camera.CullingMask;
         transparent.Clear();
         transparentBatches.Clear();
 
         var batches = statics.Batches;
+        // Depth first: the house's merged meshes lay down their depth alone, so the lit pass shades each
+        // pixel once rather than once for every wall and floor behind it.
+        RL.Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
+            var meshes = b.Meshes;
+            for (int m = 0; m < meshes.Count; m++) DrawMesh(meshes[m], depthMaterial, Matrix4x4.Identity);
+        }
+        RL.Rlgl.ColorMask(true, true, true, true);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -83,6 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 overlay++;
                 continue;
             }
+            if (!InView(r)) continue;
             if (IsTransparent(r.SharedMaterial)) transparent.Add(r);
             else Draw(r);
         }
@@ -100,6 +110,58 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
         if (overlay > 0) DrawOverlay(renderers, projection);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// Only the merged static meshes through the active camera, lit by the same shader and lights: the frame
+    /// the benchmark holds the game's own frame against.
+    /// </summary>
+    public void RenderStatics(GameHost host, int width, int height)
+    {
+        MergedDraws = SingleDraws = 0;
+        if (!BeginView(host, width, height, out var camera, out _)) return;
+        int mask = camera.CullingMask;
+        var batches = statics.Batches;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) RL.Rlgl.DisableDepthMask();
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material) != (pass == 1)) continue;
+                Draw(b);
+            }
+        }
+        RL.Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    /// <summary>Clears the target, sets the camera's lens and the frame's lights, and brings the batches up to date; false without a camera.</summary>
+    private bool BeginView(GameHost host, int width, int height, out Camera camera, out Matrix4x4 projection)
+    {
+        var world = host.Rendering;
+        camera = world.ActiveCamera!;
+        projection = default;
+        if (camera == null)
+        {
+            ClearBackground(RL.Color.Black);
+            return false;
+        }
+        ClearBackground(ColorConvert.ToRaylib(camera.Background));
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var lens = new RL.Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, RL.CameraProjection.Perspective);
+        BeginMode3D(lens);
+        // The camera's own clip planes, which the plain 3D mode does not take.
+        float aspect = height > 0 ? (float)width / height : 1f;
+        projection = RL.Raymath.MatrixPerspective(MathUtil.DegToRad(camera.FieldOfView), aspect, camera.Near, camera.Far);
+        RL.Rlgl.SetMatrixProjection(projection);
+
+        view = new ViewVolume(camera, aspect);
+        shader.SetFrame(world, eye, view);
+        statics.Sync(world);
+        return true;
     }
 
     /// <summary>
@@ -135,11 +197,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static bool IsTransparent(Material m) => m.Color.A < 0.999f;
 
+    /// <summary>Whether a renderer's shape may reach into the view: a sphere round it, a little generous for the scale's rounding.</summary>
+    private bool InView(MeshRenderer r)
+    {
+        var tr = r.Transform;
+        var scale = Vector3.Abs(tr.LossyScale);
+        float radius = scale.Length() * (r.Mesh == PrimitiveMesh.Capsule ? 1f : 0.5f) * 1.1f;
+        return view.Touches(tr.Position, radius);
+    }
+
     private void Draw(MeshRenderer r)
     {
         var tr = r.Transform;
         Bind(r.SharedMaterial, tr.LossyScale);
         DrawMesh(primitives[(int)r.Mesh], material, Matrix4x4.Transpose(tr.LocalToWorld));
+        SingleDraws++;
     }
 
     private void Draw(StaticBatch b)
@@ -148,6 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Bind(b.Material, Vector3.One);
         var meshes = b.Meshes;
         for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i], material, Matrix4x4.Identity);
+        MergedDraws += meshes.Count;
     }
 
     private void Bind(Material m, Vector3 objectScale)
@@ -164,6 +237,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         worldTexts.Dispose();
         // The material's maps are ours; the shader and textures have their own owners.
         MemFree(material.Maps);
+        UnloadShader(depthMaterial.Shader);
+        MemFree(depthMaterial.Maps);
         shader.Dispose();
     }
 }

@@ -48,15 +48,15 @@ public sealed unsafe class SceneShader : IDisposable
 
     public RL.Shader Shader { get; }
 
-    /// <summary>Camera, ambient, fog and the lights nearest the eye.</summary>
-    public void SetFrame(RenderWorld world, Vector3 eye)
+    /// <summary>Camera, ambient, fog and the lights nearest the eye of those whose reach is in view.</summary>
+    public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view)
     {
         Set(locViewPos, eye);
         Set(locAmbient, Rgb(world.Ambient));
         Set(locFogColor, Rgb(world.FogColor));
         Set(locFogDensity, world.FogDensity);
 
-        int count = ChooseLights(world.Lights, eye);
+        int count = ChooseLights(world.Lights, eye, view);
         for (int i = 0; i < count; i++)
         {
             var l = chosen[i];
@@ -103,18 +103,20 @@ public sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>
-    /// Directional lights first (they reach everywhere), then the point and spot lights nearest the eye,
+    /// Directional lights first (they reach everywhere), then, of the point and spot lights whose reach is in view, those nearest the eye,
     /// minus their range, so a big light a little further away still beats a candle next to the camera.
     /// Height counts three times over: a light above or below is nearly always behind a floor, and a lamp
     /// upstairs must not take the place of the moonlight at the window beside the eye.
     /// </summary>
-    private int ChooseLights(IReadOnlyList<Light> lights, Vector3 eye)
+    private int ChooseLights(IReadOnlyList<Light> lights, Vector3 eye, in ViewVolume view)
     {
         int count = 0;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Intensity <= 0f) continue;
+            // a lamp whose light cannot reach anything in view would only take a place from one that does
+            if (l.Type != LightType.Directional && !view.Touches(l.Transform.Position, l.Range)) continue;
             float score = l.Type == LightType.Directional
                 ? float.NegativeInfinity
                 : ((l.Transform.Position - eye) * FloorWeight).Length() - l.Range;

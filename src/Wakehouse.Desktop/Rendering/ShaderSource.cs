@@ -16,6 +16,9 @@ public static class ShaderSource
         uniform mat4 matNormal;
         uniform vec3 objectScale;
 
+        // the same depth in the depth-only pass and the lit one, so the lit pass finds its own pixels
+        invariant gl_Position;
+
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 surfacePosition;
@@ -32,6 +35,17 @@ public static class ShaderSource
             surfacePosition = vertexPosition * objectScale;
             surfaceNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Writes nothing but depth (colour writes are off while it draws).</summary>
+    public const string DepthOnly = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
@@ -78,7 +92,8 @@ public static class ShaderSource
             vec2 uv = useMeshUv == 1 ? meshUv : surfaceUv();
             vec4 albedo = texture(texture0, uv) * baseColor;
             if (albedo.a < alphaCutoff) discard;
-            vec3 glow = emission * texture(emissionMap, uv).rgb;
+            // most surfaces do not glow: they skip the second texture read
+            vec3 glow = emission == vec3(0.0) ? vec3(0.0) : emission * texture(emissionMap, uv).rgb;
             if (unlit == 1)
             {
                 finalColor = vec4(albedo.rgb + glow, albedo.a);
@@ -106,6 +121,8 @@ public static class ShaderSource
                 {
                     vec3 d = lightPosRange[i].xyz - fragPosition;
                     float dist = length(d);
+                    // past its range a light adds nothing: skip the rest of its sums
+                    if (dist >= lightPosRange[i].w) continue;
                     l = d / max(dist, 0.0001);
                     float fall = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
                     attenuation = fall * fall / (1.0 + 0.15 * dist * dist) * 1.3;
@@ -119,10 +136,16 @@ public static class ShaderSource
                 float lambert = max(dot(n, l), 0.0);
                 diffuse += radiance * lambert * attenuation;
                 vec3 h = normalize(l + v);
-                specular += radiance * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * attenuation * step(0.0, lambert);
+                // the 24th power by squaring, which the software renderer does far faster than a general power
+                float s1 = max(dot(n, h), 0.0);
+                float s2 = s1 * s1;
+                float s8 = s2 * s2;
+                s8 *= s8;
+                specular += radiance * (s8 * s8 * s8) * 0.12 * attenuation;
             }
             vec3 color = albedo.rgb * diffuse + specular + glow;
-            float fog = exp(-pow(fogDensity * eyeDistance, 2.0));
+            float fogDepth = fogDensity * eyeDistance;
+            float fog = exp(-fogDepth * fogDepth);
             color = mix(fogColor, color, clamp(fog, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }

@@ -1,7 +1,7 @@
 namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
-/// The lines a text breaks into at a size and width, worked out again only when the string, the size or
+/// The lines a text breaks into at a size and width, worked out again only when the text, the size or
 /// the width changes, so a text that stays the same costs nothing to lay out.
 /// </summary>
 public sealed class TextLayout
@@ -9,7 +9,8 @@ public sealed class TextLayout
     private int[] starts = new int[4];
     private int[] lengths = new int[4];
     private float[] widths = new float[4];
-    private string? laidOut;
+    private object? laidOut;
+    private int laidVersion;
     private float laidSize = -1f, laidWidth = -1f;
     private bool laidWrap;
 
@@ -19,10 +20,18 @@ public sealed class TextLayout
     public float LineWidth(int line) => widths[line];
 
     /// <summary>Breaks at newlines and, when wrapping, before a word that would run past the width.</summary>
-    public void Update(GlyphMetrics font, string text, float size, float maxWidth, bool wrap)
+    public void Update(GlyphMetrics font, string text, float size, float maxWidth, bool wrap) =>
+        Update(font, text, text, 0, size, maxWidth, wrap);
+
+    /// <summary>
+    /// As <see cref="Update(GlyphMetrics, string, float, float, bool)"/>, for characters that belong to
+    /// <paramref name="source"/> and change only when its <paramref name="version"/> does.
+    /// </summary>
+    public void Update(GlyphMetrics font, ReadOnlySpan<char> text, object source, int version, float size, float maxWidth, bool wrap)
     {
-        if (ReferenceEquals(text, laidOut) && size == laidSize && maxWidth == laidWidth && wrap == laidWrap) return;
-        laidOut = text;
+        if (ReferenceEquals(source, laidOut) && version == laidVersion && size == laidSize && maxWidth == laidWidth && wrap == laidWrap) return;
+        laidOut = source;
+        laidVersion = version;
         laidSize = size;
         laidWidth = maxWidth;
         laidWrap = wrap;
@@ -31,17 +40,17 @@ public sealed class TextLayout
         int lineStart = 0;
         while (lineStart <= text.Length)
         {
-            int newline = text.IndexOf('\n', lineStart);
-            int paragraphEnd = newline < 0 ? text.Length : newline;
+            int newline = text[lineStart..].IndexOf('\n');
+            int paragraphEnd = newline < 0 ? text.Length : lineStart + newline;
             BreakParagraph(font, text, lineStart, paragraphEnd, size, maxWidth, wrap);
             if (newline < 0) break;
-            lineStart = newline + 1;
+            lineStart = paragraphEnd + 1;
         }
     }
 
-    private void BreakParagraph(GlyphMetrics font, string text, int start, int end, float size, float maxWidth, bool wrap)
+    private void BreakParagraph(GlyphMetrics font, ReadOnlySpan<char> text, int start, int end, float size, float maxWidth, bool wrap)
     {
-        if (!wrap || font.Measure(text, start, end - start, size) <= maxWidth)
+        if (!wrap || font.Measure(text.Slice(start, end - start), size) <= maxWidth)
         {
             Add(font, text, start, end, size);
             return;
@@ -55,13 +64,13 @@ public sealed class TextLayout
             {
                 int wordEnd = i;
                 while (wordEnd < end && text[wordEnd] != ' ') wordEnd++;
-                if (font.Measure(text, lineStart, wordEnd - lineStart, size) > maxWidth && lastFit >= 0) break;
+                if (font.Measure(text.Slice(lineStart, wordEnd - lineStart), size) > maxWidth && lastFit >= 0) break;
                 lastFit = wordEnd;
                 i = wordEnd;
                 while (i < end && text[i] == ' ') i++;
             }
             int lineEnd = lastFit;
-            if (font.Measure(text, lineStart, lineEnd - lineStart, size) > maxWidth)
+            if (font.Measure(text.Slice(lineStart, lineEnd - lineStart), size) > maxWidth)
                 lineEnd = FitCharacters(font, text, lineStart, lineEnd, size, maxWidth); // one word longer than the line
             Add(font, text, lineStart, lineEnd, size);
             lineStart = lineEnd;
@@ -69,14 +78,14 @@ public sealed class TextLayout
         }
     }
 
-    private static int FitCharacters(GlyphMetrics font, string text, int start, int end, float size, float maxWidth)
+    private static int FitCharacters(GlyphMetrics font, ReadOnlySpan<char> text, int start, int end, float size, float maxWidth)
     {
         int n = 1;
-        while (start + n < end && font.Measure(text, start, n + 1, size) <= maxWidth) n++;
+        while (start + n < end && font.Measure(text.Slice(start, n + 1), size) <= maxWidth) n++;
         return start + n;
     }
 
-    private void Add(GlyphMetrics font, string text, int start, int end, float size)
+    private void Add(GlyphMetrics font, ReadOnlySpan<char> text, int start, int end, float size)
     {
         if (LineCount == starts.Length)
         {
@@ -86,7 +95,7 @@ public sealed class TextLayout
         }
         starts[LineCount] = start;
         lengths[LineCount] = end - start;
-        widths[LineCount] = font.Measure(text, start, end - start, size);
+        widths[LineCount] = font.Measure(text.Slice(start, end - start), size);
         LineCount++;
     }
 }

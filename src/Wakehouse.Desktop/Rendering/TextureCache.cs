@@ -4,10 +4,14 @@ using RL = Raylib_cs;
 
 namespace Wakehouse.Desktop.Rendering;
 
-/// <summary>Each engine texture painted and put on the device once, the first time something draws with it.</summary>
+/// <summary>
+/// Each look of texture painted and put on the device once, the first time something draws with it. Kept by
+/// look, not by object: a scene loaded again (play again) brings new texture objects of the same looks, which
+/// find theirs already there instead of painting and uploading every one afresh and keeping the old ones too.
+/// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, RL.Texture2D> uploaded = new();
+    private readonly Dictionary<Texture, RL.Texture2D> uploaded = new(TextureLook.Comparer);
 
     public TextureCache()
     {
@@ -23,7 +27,11 @@ public sealed unsafe class TextureCache : IDisposable
     public RL.Texture2D Get(Texture? texture)
     {
         if (texture == null) return White;
-        if (uploaded.TryGetValue(texture, out var t)) return t;
+        if (uploaded.TryGetValue(texture, out var t))
+        {
+            texture.DeviceHandle ??= t.Id;
+            return t;
+        }
         var pixels = TexturePainter.Paint(texture);
         fixed (byte* p = pixels) t = Upload(p, texture.Width, texture.Height);
         uploaded[texture] = t;

@@ -118,7 +118,7 @@ public sealed class UiRenderer
 
     private void DrawText(Text text, RectTransform rt, Color color, float scale)
     {
-        string s = text.Content;
+        var s = text.Chars;
         if (s.Length == 0 || color.A <= 0f) return;
         var r = rt.ScreenRect;
         float size = MathF.Max(1f, text.FontSize * scale);
@@ -128,7 +128,7 @@ public sealed class UiRenderer
             layouts[text] = layout;
         }
         var metrics = font.Metrics;
-        layout.Update(metrics, s, size, r.Width, text.Wrap);
+        layout.Update(metrics, s, text, text.ContentVersion, size, r.Width, text.Wrap);
 
         float lineHeight = GlyphMetrics.LineHeight(size);
         // The last line needs only the letters' own height, not the gap below them.
@@ -150,7 +150,7 @@ public sealed class UiRenderer
                 1 => r.X + (r.Width - w) * 0.5f,
                 _ => r.Right - w,
             };
-            font.DrawLine(s, layout.LineStart(line), layout.LineLength(line), new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
+            font.DrawLine(s.Slice(layout.LineStart(line), layout.LineLength(line)), new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
             y += lineHeight;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -5,35 +6,42 @@ using RL = Raylib_cs;
 namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
-/// Darkened edges over the 3D view: the eye is drawn to the middle and the corners of a room feel further
-/// away than they are. One small soft texture, made once and stretched over the window.
+/// The 3D view put on the window with darkened edges: the eye is drawn to the middle and the corners of a
+/// room feel further away than they are. One pass over the window scales the view up with hard pixel edges
+/// and darkens it toward the corners; it covers every pixel, so nothing needs clearing beneath it.
 /// </summary>
-public sealed unsafe class Vignette : IDisposable
+public sealed class Vignette : IDisposable
 {
-    private const int Size = 128;
-
     /// <summary>How dark the very corners get, 0 to 1.</summary>
     public const float CornerDarkness = 0.6f;
 
-    private readonly RL.Texture2D texture;
+    // Raylib's own vertex stage hands over the texture coordinates, which run 0 to 1 across the window.
+    private static readonly string Fragment = $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = fragTexCoord * 2.0 - 1.0;
+            float t = clamp((length(p) / sqrt(2.0) - 0.45) / 0.55, 0.0, 1.0);
+            float dark = {{CornerDarkness.ToString("0.0##", CultureInfo.InvariantCulture)}} * t * t * (3.0 - 2.0 * t);
+            // the view as it shows over black, shaded toward the corners
+            finalColor = vec4(c.rgb * c.a * (1.0 - dark), 1.0);
+        }
+        """;
+
+    private readonly RL.Shader shader;
 
     public Vignette()
     {
-        var pixels = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float alpha = Alpha((x + 0.5f) / Size * 2f - 1f, (y + 0.5f) / Size * 2f - 1f);
-                pixels[(y * Size + x) * 4 + 3] = (byte)MathF.Round(alpha * 255f);
-            }
-        fixed (byte* p = pixels)
-        {
-            var image = new RL.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            texture = LoadTextureFromImage(image);
-        }
-        // Smooth, unlike the view's hard pixels: a stepped shadow would read as a frame, not as dimness.
-        SetTextureFilter(texture, RL.TextureFilter.Bilinear);
-        SetTextureWrap(texture, RL.TextureWrap.Clamp);
+        shader = LoadShaderFromMemory(null, Fragment);
+        if (!IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the vignette shader did not compile");
     }
 
     /// <summary>Darkness at a point of the view, from -1 to 1 on each axis; clear through the middle.</summary>
@@ -44,8 +52,14 @@ public sealed unsafe class Vignette : IDisposable
         return CornerDarkness * t * t * (3f - 2f * t);
     }
 
-    public void Draw(int width, int height) =>
-        DrawTexturePro(texture, new RL.Rectangle(0, 0, Size, Size), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+    /// <summary>Draws the view (a render target, stored bottom-up) over the whole window.</summary>
+    public void DrawView(RL.Texture2D view, int width, int height)
+    {
+        BeginShaderMode(shader);
+        var source = new RL.Rectangle(0, 0, view.Width, -view.Height);
+        DrawTexturePro(view, source, new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+        EndShaderMode();
+    }
 
-    public void Dispose() => UnloadTexture(texture);
+    public void Dispose() => UnloadShader(shader);
 }

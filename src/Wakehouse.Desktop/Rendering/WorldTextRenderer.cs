@@ -6,8 +6,9 @@ using RL = Raylib_cs;
 namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
-/// Paints each world text onto a card texture when its letters change, and draws the cards in the scene
-/// with the surface shader, blended over what lies behind them.
+/// Paints each look of world text onto a card texture when its letters change, and draws the cards in the
+/// scene with the surface shader, blended over what lies behind them. Texts that read the same share one
+/// card, and so does a scene loaded again: its keypad and notes find their cards already painted.
 /// </summary>
 public sealed unsafe class WorldTextRenderer : IDisposable
 {
@@ -18,6 +19,9 @@ public sealed unsafe class WorldTextRenderer : IDisposable
     private readonly GlyphFont font;
     private readonly TextureCache textures;
     private readonly Dictionary<WorldText, WorldTextCard> cards = new();
+    private readonly Dictionary<WorldText, int> painted = new();
+    private readonly Dictionary<(string, float, float), WorldTextCard> byLook = new();
+    private readonly List<WorldText> gone = new();
     private readonly TextLayout layout = new();
     private readonly RL.Mesh quad;
 
@@ -28,24 +32,37 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         quad = GpuMesh.Upload(Quad());
     }
 
+    /// <summary>Cards kept now, and how many times one was painted: for a test that checks texts share them.</summary>
+    internal int CardCount => byLook.Count;
+    internal int Paints { get; private set; }
+
     /// <summary>Repaints the cards whose text changed; must run while no other target is bound.</summary>
     public void Prepare(RenderWorld world)
     {
         var texts = world.WorldTexts;
-        if (cards.Count > texts.Count) DropUnused(texts);
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!cards.TryGetValue(t, out var card))
+            if (painted.TryGetValue(t, out int version) && version == t.Version) continue;
+            painted[t] = t.Version;
+            var look = (t.Text, t.LineHeight, t.MaxWidth);
+            if (!byLook.TryGetValue(look, out var card))
             {
-                card = new WorldTextCard();
-                cards[t] = card;
+                card = new WorldTextCard(t.Text, t.LineHeight, t.MaxWidth);
+                Paint(card);
+                byLook[look] = card;
             }
-            else if (card.Version == t.Version) continue;
-            Paint(t, card);
+            if (cards.TryGetValue(t, out var old))
+            {
+                if (old == card) continue;
+                Leave(old);
+            }
+            cards[t] = card;
+            card.Users++;
         }
+        // The texts of a scene left behind go after the new ones took what they could use.
+        if (cards.Count > texts.Count) DropUnused(texts);
     }
-
     public void Draw(RenderWorld world, int mask, SceneShader shader, RL.Material material)
     {
         var texts = world.WorldTexts;
@@ -62,29 +79,21 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         }
     }
 
-    private void Paint(WorldText t, WorldTextCard card)
+    private void Paint(WorldTextCard card)
     {
-        card.Version = t.Version;
+        Paints++;
         float size = GlyphPixels;
-        float worldPerPixel = t.LineHeight / GlyphMetrics.LineHeight(size);
-        float maxWidth = t.MaxWidth > 0 ? t.MaxWidth / worldPerPixel : float.MaxValue;
-        layout.Update(font.Metrics, t.Text, size, maxWidth, t.MaxWidth > 0);
+        float worldPerPixel = card.LineHeight / GlyphMetrics.LineHeight(size);
+        float maxWidth = card.MaxWidth > 0 ? card.MaxWidth / worldPerPixel : float.MaxValue;
+        layout.Update(font.Metrics, card.Text, size, maxWidth, card.MaxWidth > 0);
 
         float widest = 0;
         for (int i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, layout.LineWidth(i));
-        if (t.Text.Length == 0 || widest <= 0)
-        {
-            Release(card);
-            return;
-        }
+        if (card.Text.Length == 0 || widest <= 0) return;
         int lineHeight = (int)MathF.Ceiling(GlyphMetrics.LineHeight(size));
         int width = Math.Min(MaxTexture, (int)MathF.Ceiling(widest) + 2);
         int height = Math.Min(MaxTexture, lineHeight * layout.LineCount);
-        if (card.Target.Id == 0 || card.Target.Texture.Width != width || card.Target.Texture.Height != height)
-        {
-            Release(card);
-            card.Target = LoadRenderTexture(width, height);
-        }
+        card.Target = LoadRenderTexture(width, height);
         card.Size = new Vector2(width, height) * worldPerPixel;
 
         BeginTextureMode(card.Target);
@@ -93,7 +102,7 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         for (int i = 0; i < layout.LineCount; i++)
         {
             float x = MathF.Round((width - layout.LineWidth(i)) * 0.5f);
-            font.DrawLine(t.Text, layout.LineStart(i), layout.LineLength(i), new Vector2(x, y), size, RL.Color.White);
+            font.DrawLine(card.Text, layout.LineStart(i), layout.LineLength(i), new Vector2(x, y), size, RL.Color.White);
             y += lineHeight;
         }
         EndTextureMode();
@@ -106,14 +115,27 @@ public sealed unsafe class WorldTextRenderer : IDisposable
 
     private void DropUnused(IReadOnlyList<WorldText> live)
     {
-        foreach (var (t, card) in cards)
+        gone.Clear();
+        foreach (var t in cards.Keys)
         {
             bool found = false;
             for (int i = 0; i < live.Count && !found; i++) found = ReferenceEquals(live[i], t);
-            if (found) continue;
-            Release(card);
-            cards.Remove(t);
+            if (!found) gone.Add(t);
         }
+        foreach (var t in gone)
+        {
+            Leave(cards[t]);
+            cards.Remove(t);
+            painted.Remove(t);
+        }
+    }
+
+    /// <summary>One text shows the card no longer; the last to leave takes its painting away.</summary>
+    private void Leave(WorldTextCard card)
+    {
+        if (--card.Users > 0) return;
+        byLook.Remove(card.Look);
+        Release(card);
     }
 
     private static void Release(WorldTextCard card)
@@ -141,8 +163,10 @@ public sealed unsafe class WorldTextRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var card in cards.Values) Release(card);
+        foreach (var card in byLook.Values) Release(card);
+        byLook.Clear();
         cards.Clear();
+        painted.Clear();
         UnloadMesh(quad);
     }
 

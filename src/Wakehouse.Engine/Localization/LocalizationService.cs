@@ -74,8 +74,16 @@ public sealed class LocalizationService
     /// <summary>The current language's name, "English".</summary>
     public string CurrentLanguage => Current.Name;
 
+    // Every text that shows switches itself on and off with its panel; joining and leaving a list costs
+    // nothing, where joining a combined delegate would make a new one each time.
+    private readonly UI.ListenerList<Action> languageListeners = new();
+
     /// <summary>Raised after the current language changed; translated texts refresh themselves.</summary>
-    public event Action? LanguageChanged;
+    public event Action? LanguageChanged
+    {
+        add { if (value != null) languageListeners.Add(value); }
+        remove { if (value != null) languageListeners.Remove(value); }
+    }
 
     /// <summary>The text of a key in the current language; the empty text when it has none.</summary>
     public string Translate(string key) => Current.Texts.TryGetValue(key, out var text) ? text : "";
@@ -91,7 +99,12 @@ public sealed class LocalizationService
         if (table == Current) return true;
         Current = table;
         settings?.SetString(SettingsKey, table.Code);
-        LanguageChanged?.Invoke();
+        var listeners = languageListeners.BeginInvoke(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) listeners[i]();
+        }
+        finally { languageListeners.EndInvoke(); }
         return true;
     }
 

@@ -1,21 +1,30 @@
 namespace Wakehouse.Engine.UI;
 
 /// <summary>
-/// A text in its rectangle. The layout pass breaks it into <see cref="Lines"/> for the rectangle's width and
-/// keeps them until the text, its size, its wrapping or the width change, so an unchanging text costs nothing.
+/// A text in its rectangle. The layout pass breaks it into lines for the rectangle's width and keeps them
+/// until the text, its size, its wrapping or the width change, so an unchanging text costs nothing.
+/// A text that changes often (a clock) can be written from characters with <see cref="SetContent"/>:
+/// they are copied into a buffer the text keeps, so showing them makes no new string.
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<string> lines = new();
-    private readonly List<float> lineWidths = new();
+    // Room for a few lines from the start, so that a text's first showing (a caption, mid-game) is no garbage.
+    private readonly List<int> lineStarts = new(2);
+    private readonly List<int> lineLengths = new(2);
+    private readonly List<float> lineWidths = new(2);
+    private readonly List<string> lineStrings = new();
     private readonly Action refresh;
-    private string content = "";
+    // The shown characters live in content, or (written with SetContent) in chars until a string is asked for.
+    private string? content = "";
+    private char[] chars = [];
+    private int charCount;
     private string? translationKey;
     private float fontSize = 36;
     private bool wrap = true;
     private bool linesStale = true;
+    private int lineStringsVersion = -1;
     private float linesWidth = float.NaN;
-    private Func<string, float, float>? linesMeasure;
+    private TextMeasure? linesMeasure;
 
     public Text()
     {
@@ -26,14 +35,31 @@ public sealed class Text : Graphic
     /// <summary>The shown text; setting the text it already shows changes nothing.</summary>
     public string Content
     {
-        get => content;
+        get => content ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
-            if (string.Equals(content, value, StringComparison.Ordinal)) return;
+            if (Chars.SequenceEqual(value)) return;
             content = value;
-            linesStale = true;
+            ContentChanged();
         }
+    }
+
+    /// <summary>The shown characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => content != null ? content.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Grows by one each time the shown characters change; a renderer may keep what it made of them until then.</summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>Shows a copy of these characters; the same characters as now change nothing.</summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        content = null;
+        ContentChanged();
     }
 
     /// <summary>Size in reference pixels.</summary>
@@ -67,16 +93,31 @@ public sealed class Text : Graphic
 
     public float LineHeight => fontSize * LineSpacing;
 
-    /// <summary>The lines of the last layout pass, top to bottom.</summary>
-    public IReadOnlyList<string> Lines => lines;
+    /// <summary>The lines of the last layout pass, top to bottom (made into strings only when asked for).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            if (lineStringsVersion == Version) return lineStrings;
+            lineStringsVersion = Version;
+            lineStrings.Clear();
+            var whole = Content;
+            for (int i = 0; i < lineStarts.Count; i++)
+            {
+                int start = lineStarts[i], length = lineLengths[i];
+                lineStrings.Add(start == 0 && length == whole.Length ? whole : whole.Substring(start, length));
+            }
+            return lineStrings;
+        }
+    }
 
     /// <summary>Each line's width in reference pixels, as measured by <see cref="UISystem.MeasureText"/>.</summary>
     public IReadOnlyList<float> LineWidths => lineWidths;
 
-    /// <summary>Grows by one each time <see cref="Lines"/> is rebuilt; a renderer may cache what it made of them until then.</summary>
+    /// <summary>Grows by one each time the lines are rebuilt; a renderer may cache what it made of them until then.</summary>
     public int Version { get; private set; }
 
-    public float PreferredHeight => lines.Count * LineHeight;
+    public float PreferredHeight => lineStarts.Count * LineHeight;
 
     /// <summary>When set, the text shows this key's translation and follows language changes.</summary>
     public string? TranslationKey
@@ -103,66 +144,74 @@ public sealed class Text : Graphic
         if (translationKey != null) Content = Host.Localization.Translate(translationKey);
     }
 
-    internal void RefreshLines(float width, Func<string, float, float> measure)
+    private void ContentChanged()
+    {
+        ContentVersion++;
+        linesStale = true;
+    }
+
+    internal void RefreshLines(float width, TextMeasure measure)
     {
         bool sameMeasure = ReferenceEquals(measure, linesMeasure);
         if (!linesStale && sameMeasure && (width == linesWidth || !wrap)) return;
         linesStale = false;
         linesWidth = width;
         linesMeasure = measure;
-        lines.Clear();
+        lineStarts.Clear();
+        lineLengths.Clear();
         lineWidths.Clear();
-        if (content.Length > 0)
+        var text = Chars;
+        if (text.Length > 0)
         {
             int start = 0;
             while (true)
             {
-                int newline = content.IndexOf('\n', start);
-                int end = newline < 0 ? content.Length : newline;
-                AddParagraph(start, end, width, measure);
+                int newline = text[start..].IndexOf('\n');
+                int end = newline < 0 ? text.Length : start + newline;
+                AddParagraph(text, start, end, width, measure);
                 if (newline < 0) break;
-                start = newline + 1;
+                start = end + 1;
             }
         }
         Version++;
     }
 
-    private void AddParagraph(int start, int end, float width, Func<string, float, float> measure)
+    private void AddParagraph(ReadOnlySpan<char> text, int start, int end, float width, TextMeasure measure)
     {
         if (!wrap || width <= 0)
         {
-            AddLine(start, end, measure);
+            AddLine(text, start, end, measure);
             return;
         }
         int lineStart = start, lineEnd = start, i = start;
         while (i < end)
         {
             int wordStart = i;
-            while (wordStart < end && content[wordStart] == ' ') wordStart++;
+            while (wordStart < end && text[wordStart] == ' ') wordStart++;
             if (wordStart >= end) break;
-            int wordEnd = content.IndexOf(' ', wordStart, end - wordStart);
-            if (wordEnd < 0) wordEnd = end;
+            int space = text[wordStart..end].IndexOf(' ');
+            int wordEnd = space < 0 ? end : wordStart + space;
             if (lineEnd == lineStart)
             {
                 lineStart = wordStart;
                 lineEnd = wordEnd;
             }
-            else if (measure(content.Substring(lineStart, wordEnd - lineStart), fontSize) <= width) lineEnd = wordEnd;
+            else if (measure(text[lineStart..wordEnd], fontSize) <= width) lineEnd = wordEnd;
             else
             {
-                AddLine(lineStart, lineEnd, measure);
+                AddLine(text, lineStart, lineEnd, measure);
                 lineStart = wordStart;
                 lineEnd = wordEnd;
             }
             i = wordEnd;
         }
-        AddLine(lineStart, lineEnd, measure);
+        AddLine(text, lineStart, lineEnd, measure);
     }
 
-    private void AddLine(int start, int end, Func<string, float, float> measure)
+    private void AddLine(ReadOnlySpan<char> text, int start, int end, TextMeasure measure)
     {
-        var line = start == 0 && end == content.Length ? content : content.Substring(start, end - start);
-        lines.Add(line);
-        lineWidths.Add(line.Length == 0 ? 0 : measure(line, fontSize));
+        lineStarts.Add(start);
+        lineLengths.Add(end - start);
+        lineWidths.Add(end == start ? 0 : measure(text[start..end], fontSize));
     }
 }

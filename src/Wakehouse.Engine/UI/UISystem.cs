@@ -49,7 +49,7 @@ public sealed class UISystem : EngineSystem
     public bool PointerOverUI { get; private set; }
 
     /// <summary>Measures a line of text in reference pixels: the desktop sets its font's measure; headless uses an estimate.</summary>
-    public Func<string, float, float> MeasureText { get; set; } = static (s, size) => s.Length * size * 0.55f;
+    public TextMeasure MeasureText { get; set; } = static (s, size) => s.Length * size * 0.55f;
 
     /// <summary>Gives the focus to a control (null clears it); a control that is not usable loses it at the next frame.</summary>
     public void Focus(Selectable? control)

@@ -18,8 +18,9 @@ public sealed class VekTimer : Component
 
     private Text? timerText;
 
-    // The text only changes once a second: rebuilding it only then keeps the other frames free of garbage.
-    private string? written;
+    // The text only changes once a second, and is written from a buffer kept here into the text's own:
+    // the clock makes no garbage at all.
+    private int writtenVersion = -1;
     private int writtenSeconds = -1;
     private int writtenMinutes = -1;
     private int writtenHours = -1;
@@ -48,11 +49,12 @@ public sealed class VekTimer : Component
         totalTime = hourCount * 3600 + minuteCount * 60 + seconds;
 
         if (timerText == null) return;
-        string current = timerText.Content;
-        if (ReferenceEquals(current, written) && seconds == writtenSeconds && minuteCount == writtenMinutes && hourCount == writtenHours) return;
+        var current = timerText.Chars;
+        // a caption changed by someone else (a new language) shows a new version: it is kept from then on
+        if (timerText.ContentVersion == writtenVersion && seconds == writtenSeconds && minuteCount == writtenMinutes && hourCount == writtenHours) return;
 
         int colon = current.IndexOf(':');
-        var label = colon < 0 ? current.AsSpan() : current.AsSpan(0, colon);
+        var label = colon < 0 ? current : current[..colon];
         int needed = label.Length + 1 + 3 * 12;
         if (buffer.Length < needed) buffer = new char[needed];
         var span = buffer.AsSpan();
@@ -65,11 +67,11 @@ public sealed class VekTimer : Component
         span[n++] = '.';
         n += WriteTwoDigits(span[n..], seconds);
 
-        written = new string(buffer, 0, n);
+        timerText.SetContent(span[..n]);
+        writtenVersion = timerText.ContentVersion;
         writtenSeconds = seconds;
         writtenMinutes = minuteCount;
         writtenHours = hourCount;
-        timerText.Content = written;
     }
 
     /// <summary>The time so far with no caption, "01:02:05"; hours keep every digit past two.</summary>

@@ -28,7 +28,8 @@ public static class SubtitlesBuilder
             text.Wrap = false;
             lines[i] = text;
             plates[i] = plate;
-            line.SetActive(false);
+            // Left on, the plates wake with the scene and the captions switch them off before the first
+            // frame is drawn: waking one for the first caption, mid-game, would cost garbage.
         }
         var subtitles = canvas.AddComponent<Subtitles>();
         subtitles.Lines = lines;

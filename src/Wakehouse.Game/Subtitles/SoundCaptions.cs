@@ -54,10 +54,13 @@ public static class SoundCaptions
         yield return Plain;
         yield return OneQualifier;
         yield return TwoQualifiers;
-        foreach (var key in Keys.Values.Distinct()) yield return key;
+        foreach (var key in SoundKeys()) yield return key;
         foreach (var key in DistanceKeys) if (key.Length > 0) yield return key;
         foreach (var key in DirectionKeys) if (key.Length > 0) yield return key;
     }
+
+    /// <summary>The keys of the sounds' names, each once.</summary>
+    public static IEnumerable<string> SoundKeys() => Keys.Values.Distinct();
 
     /// <summary>The translation key of a clip's caption; null for a sound that gets none.</summary>
     public static string? KeyOf(string clipName) => Keys.TryGetValue(clipName, out var key) ? key : null;

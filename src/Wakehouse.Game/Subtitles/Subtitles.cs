@@ -9,7 +9,8 @@ namespace Wakehouse.Game;
 /// still tell a groan behind them from footsteps upstairs. Each caption says what the sound is, how far
 /// and where from the listener (the active camera) it was when it started. A few stack, newest at the
 /// bottom; a sound that repeats keeps its one line alive instead of filling the stack. Sounds of the
-/// listener's own body get none. Composed captions are kept per clip and placement, so a repeated sound costs nothing.
+/// listener's own body get none. Every caption is composed when the scene wakes (and again when the language
+/// changes), per sound and placement, so hearing a sound costs nothing.
 /// </summary>
 public sealed class Subtitles : Component
 {
@@ -31,7 +32,7 @@ public sealed class Subtitles : Component
     public float LineHeight = 50f;
 
     // set by the code
-    private readonly Dictionary<SoundClip, CaptionCache> cache = new();
+    private readonly Dictionary<string, CaptionCache> cache = new(StringComparer.Ordinal);
     private readonly string[] shown = new string[MaxLines];
     private readonly float[] widths = new float[MaxLines];
     private readonly float[] ages = new float[MaxLines];
@@ -49,8 +50,15 @@ public sealed class Subtitles : Component
     protected override void Awake()
     {
         onSound = Heard;
-        onLanguage = cache.Clear;
+        onLanguage = ComposeAll;
+        foreach (var key in SoundCaptions.SoundKeys()) cache[key] = new CaptionCache(key);
+        ComposeAll();
         for (int i = 0; i < shown.Length; i++) shown[i] = "";
+    }
+
+    // The plates are set by now however the captions were built; the first frame switches off those not needed.
+    protected override void Start()
+    {
         for (int i = 0; i < Math.Min(Plates.Length, MaxLines); i++) plateOn[i] = Plates[i].SceneObject.ActiveSelf;
     }
 
@@ -81,12 +89,8 @@ public sealed class Subtitles : Component
         if (!DesktopSettingKeys.SubtitlesOn(Settings)) return;
         // a touch too faint to hear (an item settling where it lies) needs no words either
         if (Host.Audio.StartedVolumeScale < FaintestCaptioned) return;
-        if (!cache.TryGetValue(clip, out var entry))
-        {
-            entry = new CaptionCache(SoundCaptions.KeyOf(clip.Name));
-            cache[clip] = entry;
-        }
-        if (entry.Key == null) return;
+        var key = SoundCaptions.KeyOf(clip.Name);
+        if (key == null || !cache.TryGetValue(key, out var entry)) return;
 
         var distance = CaptionDistance.None;
         var direction = CaptionDirection.None;
@@ -127,6 +131,11 @@ public sealed class Subtitles : Component
         }
         count--;
         shown[count] = "";
+    }
+
+    private void ComposeAll()
+    {
+        foreach (var entry in cache.Values) entry.Fill(Localization);
     }
 
     private static SceneObject Root(SceneObject obj)

@@ -54,6 +54,41 @@ public class TextTests
     }
 
     [Fact]
+    public void Characters_from_a_buffer_show_as_the_text_and_changing_or_switching_them_costs_no_garbage()
+    {
+        using var ui = new UiScene();
+        var text = Label(ui, 110, "");
+        var buffer = "aaaa bbbb cccc".ToCharArray();
+        text.SetContent(buffer);
+        ui.UI.Layout();
+        Assert.Equal("aaaa bbbb cccc", text.Content);
+        Assert.Equal(["aaaa bbbb", "cccc"], text.Lines);
+        int version = text.ContentVersion;
+        text.SetContent("aaaa bbbb cccc");
+        Assert.Equal(version, text.ContentVersion);
+
+        // once off and on first: the runtime's own first-call costs are not the text's
+        text.SceneObject.SetActive(false);
+        ui.Host.Step();
+        text.SceneObject.SetActive(true);
+        ui.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            buffer[^1] = (char)('0' + i);
+            text.SetContent(buffer);
+            // a text switched on joins the language's listeners, and leaves them when switched off
+            text.SceneObject.SetActive(i % 2 == 1);
+            ui.Host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("aaaa bbbb ccc9", text.Content);
+        Assert.Equal(version + 10, text.ContentVersion);
+    }
+
+    [Fact]
     public void A_translated_text_follows_the_language_and_a_new_key()
     {
         var assets = Directory.CreateTempSubdirectory("wakehouse-ui-");

@@ -206,6 +206,31 @@ public sealed class SubtitlesTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Captions_that_come_and_go_cost_no_garbage_not_even_for_a_sound_heard_the_first_time()
+    {
+        using var scene = new Listening();
+        AudioSource[] sources = [scene.Source(new Vector3(4, 1, 1)), scene.Source(new Vector3(0, 1, 2)), scene.Source(new Vector3(-12, 1, 0)), scene.Source(new Vector3(0, 3.1f, 0))];
+        SoundClip[] clips = [Clip(GameSounds.FootstepWood1), Clip(GameSounds.BoyGroan1), Clip(GameSounds.WomanGroan2), Clip(GameSounds.DoorOpen)];
+        scene.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int most = 0;
+        for (int round = 0; round < sources.Length; round++)
+        {
+            // every round puts each sound somewhere it has not been heard from, with all four plates up at once
+            for (int i = 0; i < sources.Length; i++) sources[(i + round) % sources.Length].PlayOneShot(clips[i]);
+            scene.Host.Step();
+            most = Math.Max(most, scene.Captions.Count);
+            scene.Host.StepSeconds(Subtitles.ShowSeconds + 0.2f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Subtitles.MaxLines, most);
+        Assert.Empty(scene.Shown());
+        Assert.Equal(0, allocated);
+    }
+
     private static int CountShownPlates(GameHost host)
     {
         int n = 0;

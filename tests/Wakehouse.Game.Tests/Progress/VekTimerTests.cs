@@ -100,12 +100,15 @@ public sealed class VekTimerTests : IDisposable
     }
 
     [Fact]
-    public void Frames_within_one_second_allocate_nothing()
+    public void Frames_allocate_nothing_even_those_that_show_a_new_second_or_minute()
     {
         host.Time.MaximumDeltaTime = 1f / 3f;
         host.Step(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 30; i++) timer.UpdateTimerUI();
+        // across the minute, at the frame rate the game runs
+        for (int i = 0; i < 61 * 60; i++) host.Step(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Time:00.01.01", text.Content);
     }
 }
