@@ -70,10 +70,12 @@ public sealed class DamagedStartTests(DesktopSession session)
         Assert.NotEqual("", renewed);
         Assert.NotEqual(registeredAs, renewed);
 
-        // a new database begins, without the account this device registered: the leaderboard reports that it cannot log in
+        // a new database begins, without the account this device registered: the leaderboard registers it again
+        // under the same name, and the player is back on the board
         Assert.StartsWith($"The backend database {db} cannot be read", Assert.Single(GameLog.Errors(database)));
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(database, EmbeddedOnline.DatabaseFileName + ".damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))));
-        Assert.Contains(GameLog.Read(database), l => l.Message == "The user name or password is not correct");
+        Assert.Contains(GameLog.Read(database), l => l.Message.StartsWith("The backend no longer knew the account", StringComparison.Ordinal));
+        Assert.DoesNotContain(GameLog.Read(database), l => l.Message == "The user name or password is not correct");
     }
 
     /// <summary>Once the script hands over (or gives up), the window is closed as a player closes it.</summary>
