@@ -30,7 +30,7 @@ public sealed class DamagedStartTests(DesktopSession session)
         var settings = new SettingsStore(path, new Log { WriteToConsole = false, Capture = true });
         Assert.False(settings.HasKey(Game.SettingsKeys.AcceptedTos));
         Assert.StartsWith(Game.PlayerProfile.UserNamePrefix, settings.GetString(Game.SettingsKeys.PlayerUserName));
-        Assert.True(PngImage.Read(shot).DistinctColours() > 200, "the first picture is nearly one flat colour");
+        Assert.True(PngImage.Read(shot).CommonestColourShare() < 0.5, "the first picture is nearly one flat colour");
     }
 
     [Fact]
