@@ -29,7 +29,7 @@ public sealed class DesktopGame(DesktopOptions options)
         SetWindowMinSize(320, 180);
 
         // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told which to use
-        bool route = options.Autoplay is string name && name != "menu";
+        bool route = options.Autoplay is string name && Game.AutoplayScripts.IsRoute(name);
         bool scripted = route || options.BenchFrames != null;
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
@@ -69,7 +69,7 @@ public sealed class DesktopGame(DesktopOptions options)
             host.LoadScene(options.Scene);
             var timings = options.Timings || options.BenchFrames != null ? new Diagnostics.RunTimings() : null;
             if (options.BenchFrames is int benchFrames) return new Diagnostics.DrawBench(host, renderer, timings!, benchFrames).Run();
-            int? ended = RunFrames(host, renderer, route ? bot : null, timings);
+            int? ended = RunFrames(host, renderer, bot, route, timings);
             timings?.Report(Console.Out);
             if (ended is int code) return code;
 
@@ -97,16 +97,25 @@ public sealed class DesktopGame(DesktopOptions options)
         return ExitCodes.Success;
     }
 
-    /// <summary>Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.</summary>
-    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? route, Diagnostics.RunTimings? timings)
+    /// <summary>
+    /// Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.
+    /// A script that hands the controls over says so once in the log, and the game goes on.
+    /// </summary>
+    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route, Diagnostics.RunTimings? timings)
     {
         int appliedRate = int.MinValue;
+        bool handedOver = false;
         for (int frame = 0; ; frame++)
         {
             timings?.FrameStart();
             if (WindowShouldClose() || host.Screen.QuitRequested) return null;
             if (options.Frames is int limit && frame >= limit) return null;
-            if (route != null && RouteEnded(host, renderer, route) is int status) return status;
+            if (route && RouteEnded(host, renderer, bot!) is int status) return status;
+            if (!route && bot is { Finished: true } && !handedOver)
+            {
+                handedOver = true;
+                host.Log.Info($"autoplay: the {options.Autoplay} script is done; the controls are the player's");
+            }
 
             int rate = host.Time.TargetFrameRate;
             if (rate != appliedRate)
@@ -122,7 +131,7 @@ public sealed class DesktopGame(DesktopOptions options)
             if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
             float frameTime = GetFrameTime();
             renderer.Overlay.Record(frameTime);
-            host.Step(route != null ? RouteStep : frameTime);
+            host.Step(route ? RouteStep : frameTime);
         }
     }
 

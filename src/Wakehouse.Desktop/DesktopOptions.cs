@@ -29,7 +29,7 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>A script of a player's clicks and keys played into the window: "menu", or a whole route (tutorial, red, yellow, caught).</summary>
+    /// <summary>A script of a player's clicks and keys played into the window: "menu" or "leaderboard", or a whole route (tutorial, red, yellow, caught).</summary>
     public string? Autoplay { get; private set; }
 
     /// <summary>The shared backend server to play online with; null keeps the backend on this computer (or the one the settings name).</summary>
@@ -42,7 +42,7 @@ public sealed class DesktopOptions
     public bool Timings { get; private set; }
 
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings]";
 
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)

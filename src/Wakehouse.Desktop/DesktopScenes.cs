@@ -12,6 +12,7 @@ public static class DesktopScenes
         ("room", PlaceholderRoom.Build),
         (TestbedScene.Name, TestbedScene.Build),
         (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
+        (Game.Scenes.FurnishedView.Name, Game.Scenes.FurnishedView.Build),
         (KeypadCloseUp.Name, KeypadCloseUp.Build),
         (HintsCloseUp.Name, HintsCloseUp.Build),
         (EnemyShowcase.BoyScene, host => EnemyShowcase.Build(host, boy: true)),

@@ -36,11 +36,16 @@ public sealed class PngImage
         return sum / ((x1 - x0) * (y1 - y0));
     }
 
-    public int DistinctColours()
+    /// <summary>The share of the picture, 0 to 1, covered by its most common colour.</summary>
+    public double CommonestColourShare()
     {
-        var seen = new HashSet<int>();
-        for (int i = 0; i < Rgba.Length; i += 4) seen.Add(Rgba[i] << 16 | Rgba[i + 1] << 8 | Rgba[i + 2]);
-        return seen.Count;
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < Rgba.Length; i += 4)
+        {
+            int colour = Rgba[i] << 16 | Rgba[i + 1] << 8 | Rgba[i + 2];
+            counts[colour] = counts.GetValueOrDefault(colour) + 1;
+        }
+        return (double)counts.Values.Max() / (Width * Height);
     }
 
     public static PngImage Read(string path)

@@ -12,10 +12,16 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process? server;
     private readonly XConnection? hold;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this("1280x720x24", useSessionDisplay: true)
+    {
+    }
+
+    /// <param name="screen">The private server's screen, WIDTHxHEIGHTxDEPTH.</param>
+    /// <param name="useSessionDisplay">Whether a DISPLAY already set is used instead of a private server.</param>
+    internal VirtualDisplay(string screen, bool useSessionDisplay)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (useSessionDisplay && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             // Held open, this connection keeps the server from resetting between one test's window and the next.
@@ -26,7 +32,7 @@ public sealed class VirtualDisplay : IDisposable
             "The window tests need a display: install Xvfb and Mesa's software OpenGL (apt-get install -y xvfb libgl1-mesa-dri).");
         // The server picks a free display itself and names it on the given descriptor once it takes connections;
         // without resets between clients, one test's window closing cannot fail the next one's opening.
-        server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
+        server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -noreset -screen 0 {screen} -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -46,7 +52,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value a window opens on.</summary>
     public string Name { get; } = "";
 
-    private static string? FindOnPath(string program)
+    internal static string? FindOnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
@@ -60,7 +66,7 @@ public sealed class VirtualDisplay : IDisposable
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 
-    private static int Terminate(int pid) => Kill(pid, 15);
+    internal static int Terminate(int pid) => Kill(pid, 15);
 
     public void Dispose()
     {

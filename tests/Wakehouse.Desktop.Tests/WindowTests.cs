@@ -16,7 +16,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours() > 200, "the picture is nearly one flat colour");
+        Assert.True(png.CommonestColourShare() < 0.5, "the picture is nearly one flat colour");
         // The pale title across the top, and a lamp-lit room behind it that is dark but not black.
         Assert.True(BrightestLuma(png, 380, 90, 900, 190) > 180, "no title at the top");
         double room = png.MeanLuma(0, 240, 1280, 480);

@@ -5,13 +5,19 @@ using static Raylib_cs.Raylib;
 
 namespace Wakehouse.Desktop.Input;
 
-/// <summary>Reads the keyboard, the mouse and the first gamepad of the window into the engine's input state.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// Reads the keyboard, the mouse and the first gamepad plugged in into the engine's input state. A gamepad
+/// pulled out lets go of everything it held, and another one still plugged in takes over.
+/// </summary>
+public sealed class RaylibInput(IGamepads? gamepads = null) : IInputSource
 {
     /// <summary>Stick travel below this is drift, not the player.</summary>
     public const float StickDeadZone = 0.2f;
 
-    private const int Pad = 0;
+    /// <summary>How many gamepads the window library follows.</summary>
+    public const int MaxGamepads = 4;
+
+    private readonly IGamepads pads = gamepads ?? new RaylibGamepads();
     private bool cursorCaptured;
     private bool skipNextDelta;
 
@@ -43,23 +49,32 @@ public sealed class RaylibInput : IInputSource
 
         bool padUsed = PollGamepad(state);
         if (padUsed) state.LastDevice = InputDevice.Gamepad;
-        else if (keyboardMouseUsed) state.LastDevice = InputDevice.KeyboardMouse;
+        // with no gamepad left the prompts speak of the keys again
+        else if (keyboardMouseUsed || !state.GamepadConnected) state.LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    private int FirstPlugged()
+    {
+        for (int pad = 0; pad < MaxGamepads; pad++)
+            if (pads.IsAvailable(pad)) return pad;
+        return -1;
     }
 
     private bool PollGamepad(InputState state)
     {
-        bool connected = IsGamepadAvailable(Pad);
+        int pad = FirstPlugged();
+        bool connected = pad >= 0;
         state.GamepadConnected = connected;
         bool used = false;
         for (var b = GamepadButton.A; b < GamepadButton.Count; b++)
         {
-            bool down = connected && IsGamepadButtonDown(Pad, DeviceMap.ToRaylib(b));
+            bool down = connected && pads.IsButtonDown(pad, DeviceMap.ToRaylib(b));
             if (down && !state.IsDown(b)) used = true;
             state.SetGamepadButton(b, down);
         }
         for (var a = GamepadAxis.LeftX; a < GamepadAxis.Count; a++)
         {
-            float v = connected ? GetGamepadAxisMovement(Pad, DeviceMap.ToRaylib(a)) : 0f;
+            float v = connected ? pads.Axis(pad, DeviceMap.ToRaylib(a)) : 0f;
             // Triggers rest at -1 and travel to 1; the engine reads them from 0 to 1.
             if (a is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) v = connected ? (v + 1f) * 0.5f : 0f;
             if (MathF.Abs(v) < StickDeadZone) v = 0f;

@@ -106,10 +106,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         finally { UnloadImage(image); }
     }
 
+    private const int MaxTargetWidth = 8192;
+
     private void EnsureTarget(int width, int height)
     {
         int h = pixelScale is int s ? Math.Max(1, height / s) : Math.Min(height, defaultLines);
-        int w = Math.Max(1, (int)MathF.Round((float)width * h / height));
+        // a window far wider than tall would ask for a texture wider than the GPU can make; squeezed, the view still shows
+        int w = Math.Clamp((int)MathF.Round((float)width * h / height), 1, MaxTargetWidth);
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(w, h);

@@ -16,7 +16,8 @@ public sealed class PerformanceOverlay
     private const float SixtyHz = 1f / 60f;
     private const float ThirtyHz = 1f / 30f;
 
-    private static readonly RL.Color Panel = new(0, 0, 0, 170);
+    // nearly opaque: the overlay sits over the profile box on the menu, and both must not read as one
+    private static readonly RL.Color Panel = new(4, 4, 8, 235);
     private static readonly RL.Color Label = new(225, 220, 205, 255);
     private static readonly RL.Color Dim = new(160, 155, 145, 255);
     private static readonly RL.Color Good = new(120, 200, 110, 255);

@@ -86,6 +86,9 @@ public sealed class AudioSystem : EngineSystem
     /// </summary>
     public event Action<AudioSource, SoundClip>? SoundStarted;
 
+    /// <summary>The volume scale of the clip <see cref="SoundStarted"/> is being raised for (1 for a clip played at its source's volume).</summary>
+    public float StartedVolumeScale { get; private set; } = 1f;
+
     /// <summary>Uploads every sound clip of the registry to the device, so that no first play waits for it.</summary>
     public void Preload(ResourceRegistry resources)
     {
@@ -186,6 +189,7 @@ public sealed class AudioSystem : EngineSystem
         v.SentPitch = pitch;
         if (oneShot) oneShotCount++;
         else source.MainVoice = slot;
+        StartedVolumeScale = scale;
         SoundStarted?.Invoke(source, clip);
     }
 

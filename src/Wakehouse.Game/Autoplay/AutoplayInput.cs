@@ -21,6 +21,12 @@ public sealed class AutoplayInput : IInputSource
     private float bestDistance;
     private float sinceProgress;
 
+    /// <summary>Where the route ends: once it holds, the script is finished, whatever steps are left.</summary>
+    public Func<GameHost, bool>? Done { get; init; }
+
+    /// <summary>A run that ended short of the route's end (the third bite): the bot stalls at once, at the step it was on.</summary>
+    public Func<GameHost, bool>? Lost { get; init; }
+
     /// <summary>A step that must happen but did not stops the script here: a bot that stalls says where.</summary>
     public bool StopOnStall { get; init; }
 
@@ -57,6 +63,18 @@ public sealed class AutoplayInput : IInputSource
         if (devices != null) devices.Poll(state);
         else state.ReleaseAll();
         if (Finished) return;
+        if (Done?.Invoke(host) == true)
+        {
+            // the run ended where the route was going (the last walk may not have reached its point)
+            if (Trace) host.Log.Info($"autoplay {host.Time.UnscaledNow:0.0}s: the route ended where it should");
+            index = steps.Count;
+            return;
+        }
+        if (Lost?.Invoke(host) == true)
+        {
+            Stall("the run was lost");
+            return;
+        }
         var step = steps[index];
         if (WaitingOutTheDay(step)) return;
         if (KeepingAway(state, step)) return;

@@ -5,10 +5,13 @@ namespace Wakehouse.Game;
 /// <summary>The scripts `--autoplay NAME` plays.</summary>
 public static class AutoplayScripts
 {
-    public static IReadOnlyCollection<string> Names { get; } = ["menu", "tutorial", "red", "yellow", "caught"];
+    public static IReadOnlyCollection<string> Names { get; } = ["menu", "leaderboard", "tutorial", "red", "yellow", "caught"];
+
+    /// <summary>The scripts that play a while and hand the controls over, rather than a whole route.</summary>
+    public static bool IsRoute(string name) => name is not ("menu" or "leaderboard");
 
     /// <summary>The random seed a route plays with unless told otherwise: one whose hunted runs get out.</summary>
-    public const int DefaultSeed = 1;
+    public const int DefaultSeed = 19;
 
     /// <summary>Game seconds a route may take before the bot counts as stalled.</summary>
     public const float GameTimeCap = 25 * 60;
@@ -21,7 +24,9 @@ public static class AutoplayScripts
         bool evades = name is "red" or "yellow";
         return new AutoplayInput(host, devices, script)
         {
-            StopOnStall = name != "menu",
+            StopOnStall = IsRoute(name),
+            Done = IsRoute(name) ? h => AutoplayRoutes.Done(h, name) : null,
+            Lost = name is "red" or "yellow" ? static h => AutoplayRoutes.Done(h, "caught") : null,
             Hunter = evades ? AutoplayRoutes.Hunter : null,
             Bedside = evades ? AutoplayRoutes.Bedside : null,
             Shelters = evades ? AutoplayRoutes.Shelters : null,
@@ -31,6 +36,7 @@ public static class AutoplayScripts
     public static IEnumerable<AutoplayStep>? Named(string name) => name switch
     {
         "menu" => Menu(),
+        "leaderboard" => Leaderboard(),
         "tutorial" => AutoplayRoutes.Tutorial(),
         "red" => AutoplayRoutes.Red(),
         "yellow" => AutoplayRoutes.Yellow(),
@@ -39,10 +45,30 @@ public static class AutoplayScripts
     };
 
     /// <summary>From the terms to walking in the house: Normal, the zombie boy, the first day's hand-over.</summary>
-    public static IEnumerable<AutoplayStep> Menu() =>
+    public static IEnumerable<AutoplayStep> Menu() => [.. Terms(), .. Run()];
+
+    /// <summary>The terms, the leaderboard (the board or its error) and back to the menu, then the menu's run.</summary>
+    public static IEnumerable<AutoplayStep> Leaderboard() =>
+    [
+        .. Terms(),
+        AutoplayStep.Click("Leaderboard"),
+        AutoplayStep.WaitFor("the board or its error", BoardAnswered, 30),
+        AutoplayStep.Wait(1f),
+        AutoplayStep.Click("Back"),
+        .. Run(),
+    ];
+
+    private static IEnumerable<AutoplayStep> Terms() =>
     [
         AutoplayStep.Wait(1f),
         AutoplayStep.Click("Accept", timeout: 2, optional: true),
+    ];
+
+    private static bool BoardAnswered(GameHost host) =>
+        host.Find("LoginPanel") != null || host.Find("NoScoreAvailable") != null || host.Find("LeaderboardContent") is { ChildCount: > 0 };
+
+    private static IEnumerable<AutoplayStep> Run() =>
+    [
         AutoplayStep.Wait(0.8f),
         AutoplayStep.Click("Play"),
         AutoplayStep.Wait(0.8f),

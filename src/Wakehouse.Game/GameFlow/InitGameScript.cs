@@ -152,7 +152,7 @@ public sealed class InitGameScript : Component
             LoginPanel?.SetActive(true);
             return;
         }
-        backend.LoginWithUserName(BackendAccount.LoginRequest(Host, backend), OnLogin, OnFail);
+        BackendAccount.LogIn(Host, backend, OnLogin, OnFail);
     }
 
     /// <summary>Registers the device's account with the backend; registering also logs it in, so the board follows at once.</summary>
@@ -207,12 +207,26 @@ public sealed class InitGameScript : Component
     {
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("win");
+        LetGoOfThePlayer();
     }
 
     public void ShowLostPanel()
     {
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("die");
+        LetGoOfThePlayer();
+    }
+
+    /// <summary>
+    /// The run is over: the walking controls leave the screen and the mouse is the player's again, so the end
+    /// panel's buttons can be clicked. A captured cursor would leave a mouse player only the keyboard.
+    /// </summary>
+    private void LetGoOfThePlayer()
+    {
+        ControllerCanvas?.SetActive(false);
+        var body = Host.Find(BedHide.PlayerBodyName);
+        if (body?.GetComponent<FirstPersonController>() is { } controller) controller.MovementEnabled = false;
+        if (body?.GetComponent<FirstPersonLook>() is { } look) look.CursorFree = true;
     }
 
     public void DieScreen()

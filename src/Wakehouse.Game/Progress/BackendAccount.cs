@@ -47,5 +47,37 @@ internal static class BackendAccount
         GameAnalytics.LogEvent(host, AnalyticsEvents.UserRegisterFailed);
     }
 
+    /// <summary>
+    /// Logs the device's account in. When the backend no longer knows it (its database was damaged and begun
+    /// afresh) the name is free again, so the account is registered anew under the same name and password
+    /// and the player is back on the board; a name that is taken means the account exists, and the failed
+    /// log-in stands.
+    /// </summary>
+    public static void LogIn(GameHost host, IGameBackendClient backend, Action<LoginResult> onLoggedIn, Action<BackendError> onError)
+    {
+        backend.LoginWithUserName(LoginRequest(host, backend), onLoggedIn, error =>
+        {
+            if (error.Code != BackendErrorCode.WrongCredentials || Password(host).Length == 0)
+            {
+                onError(error);
+                return;
+            }
+            backend.RegisterUser(RegisterRequest(host, backend),
+                result =>
+                {
+                    Registered(host, result);
+                    host.Log.Info($"The backend no longer knew the account {result.UserName}; it is registered again");
+                    onLoggedIn(new LoginResult
+                    {
+                        PlayerId = result.PlayerId,
+                        SessionTicket = result.SessionTicket,
+                        SessionExpiresUtc = result.SessionExpiresUtc,
+                        NewlyCreated = true,
+                    });
+                },
+                _ => onError(error));
+        });
+    }
+
     private static string Password(GameHost host) => GamePlatform.For(host).Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
 }

@@ -54,7 +54,7 @@ public sealed class WinPanelData : Component
                 error => BackendAccount.RegistrationFailed(host, error));
             return;
         }
-        backend.LoginWithUserName(BackendAccount.LoginRequest(host, backend),
+        BackendAccount.LogIn(host, backend,
             _ => Post(host, backend),
             error => host.Log.Info(error.Message));
     }

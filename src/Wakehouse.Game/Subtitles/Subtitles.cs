@@ -16,6 +16,9 @@ public sealed class Subtitles : Component
 {
     public const int MaxLines = 4;
     public const float ShowSeconds = 3f;
+
+    /// <summary>Sounds played at less than this share of their volume get no caption.</summary>
+    public const float FaintestCaptioned = 0.05f;
     private const float FadeSeconds = 0.6f;
     private const float PlatePadding = 36f;
     private const float PlateAlpha = 0.72f;
@@ -23,7 +26,8 @@ public sealed class Subtitles : Component
     // set with the scene
     public Text[] Lines = [];
     public Image[] Plates = [];
-    public float BottomMargin = 170f;
+    // low on the screen, under the pause and end panels' buttons and between the on-screen sticks
+    public float BottomMargin = 60f;
     public float LineSpacing = 58f;
     public float LineHeight = 50f;
 
@@ -83,6 +87,8 @@ public sealed class Subtitles : Component
     private void Heard(AudioSource source, SoundClip clip)
     {
         if (!DesktopSettingKeys.SubtitlesOn(Settings)) return;
+        // a touch too faint to hear (an item settling where it lies) needs no words either
+        if (Host.Audio.StartedVolumeScale < FaintestCaptioned) return;
         var key = SoundCaptions.KeyOf(clip.Name);
         if (key == null || !cache.TryGetValue(key, out var entry)) return;
 

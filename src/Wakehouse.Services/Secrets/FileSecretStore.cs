@@ -79,7 +79,7 @@ public sealed class FileSecretStore : ISecretStore
             TightenMode();
             Parse(File.ReadAllBytes(FilePath), secrets);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             secrets.Clear();
             string where;
@@ -102,6 +102,7 @@ public sealed class FileSecretStore : ISecretStore
     {
         JsonException j => $"not valid JSON near line {(j.LineNumber ?? 0) + 1}",
         FormatException f => f.Message,
+        InvalidOperationException => "an entry is not valid text",
         _ => e.Message,
     };
 
@@ -110,7 +111,7 @@ public sealed class FileSecretStore : ISecretStore
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != FormatVersion)
             throw new FormatException("unknown format");
         if (!root.TryGetProperty("secrets", out var list) || list.ValueKind != JsonValueKind.Object)
             throw new FormatException("the file has no secrets table");

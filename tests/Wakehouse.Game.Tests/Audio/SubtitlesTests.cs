@@ -135,16 +135,22 @@ public sealed class SubtitlesTests
     }
 
     [Fact]
-    public void The_players_own_sounds_and_the_ever_present_ambience_get_no_caption()
+    public void The_players_own_sounds_the_ever_present_ambience_and_faint_touches_get_no_caption()
     {
         using var scene = new Listening();
         scene.Source(new Vector3(0, 0, 0), scene.Body).PlayOneShot(Clip(GameSounds.FootstepWood1));
         scene.Body.AddComponent<AudioSource>().PlayOneShot(Clip(GameSounds.FootstepWood2));
         scene.Play(GameSounds.AmbientWind, new Vector3(0, 1, -3));
         scene.Play(GameSounds.PickObject, new Vector3(0, 1, -1));
+        // an item settling where it lies: a touch too faint to hear
+        scene.Source(new Vector3(0, 1, -2)).PlayOneShot(Clip(GameSounds.KeyDrop), 0.02f);
         scene.Host.Step();
 
         Assert.Empty(scene.Shown());
+
+        scene.Source(new Vector3(0, 1, -2)).PlayOneShot(Clip(GameSounds.KeyDrop), 0.5f);
+        scene.Host.Step();
+        Assert.Single(scene.Shown());
     }
 
     [Fact]

@@ -1,27 +1,9 @@
 using Wakehouse.Engine;
-using Wakehouse.Game.Scene;
 
 namespace Wakehouse.Game.Tests;
 
 public class AutoplayRouteTests
 {
-    private static (HeadlessHost Host, AutoplayInput Bot) Play(string route, int seed)
-    {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
-        var host = new HeadlessHost(new GameHostOptions { Seed = seed, LogToConsole = false, CaptureLog = true,
-            AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
-        // as the window has them: the sounds (their random pitches are part of the run) and no devices
-        GameSounds.RegisterAll(host.Resources);
-        host.RegisterScene(GameScene.Name, GameScene.Build);
-        host.LoadScene(GameScene.Name);
-        var bot = AutoplayScripts.Player(host, null, route)!;
-        bot.Trace = true;
-        host.Input.Source = bot;
-        return (host, bot);
-    }
-
     // The hunt is a game of chance: this seed is one whose red and yellow runs get out before the third
     // bite, with a bite or two taken on the way; the window's --autoplay plays the same seed.
     private const int Seed = AutoplayScripts.DefaultSeed;
@@ -33,8 +15,8 @@ public class AutoplayRouteTests
     [InlineData("caught", 25)]
     public void Each_route_ends_where_it_should(string route, int minutes)
     {
-        var (host, bot) = Play(route, Seed);
-        using var _ = host;
+        using var run = new RouteRun(route, Seed);
+        var (host, bot) = (run.Host, run.Bot);
         float cap = minutes * 60f;
         host.StepUntil(() => bot.Finished || host.Time.UnscaledNow > cap, maxFrames: int.MaxValue, timeoutSeconds: 240);
         if (!bot.Finished) bot.Stall("out of game time");
@@ -46,8 +28,8 @@ public class AutoplayRouteTests
     [Fact]
     public void A_route_that_cannot_reach_its_goal_names_the_step_where_it_stalled()
     {
-        var (host, bot) = Play("red", Seed);
-        using var _ = host;
+        using var run = new RouteRun("red", Seed);
+        var (host, bot) = (run.Host, run.Bot);
         // the safe the route needs is gone
         host.Step();
         host.Find("Safe")!.Destroy();

@@ -53,11 +53,16 @@ public class EscapeRouteTests
         bot.Use(run.Obj("FrontDoor").Transform.TransformPoint(new Vector3(0.5f, 1.4f, 0)), "Open / Close");
         bot.Wait(1.2f);
         Assert.False(run.Won);
-        bot.WalkStraight(new Vector3(8.0f, 0, 13.2f));
+        // out of the door until the porch ends the run
+        bot.WalkStraight(new Vector3(8.0f, 0, 13.2f), until: () => run.Won);
         run.Host.Step(3);
 
         Assert.True(run.Won);
         Assert.Equal("Red Door", ExitTrigger.exitDoor);
+        // the end panel's buttons are the mouse's now, and the walking controls have left the screen
+        Assert.True(run.Look.CursorFree);
+        Assert.False(run.Controller.MovementEnabled);
+        Assert.Null(run.Host.Find("ControllerCanvas"));
         Assert.Contains("SolvePuzzle2", run.Analytics.Names);
     }
 
@@ -94,7 +99,7 @@ public class EscapeRouteTests
         bot.WalkTo(new Vector3(15.2f, FloorPlan.StoreyHeight, 2.6f));
         bot.Use(run.Obj("FireEscapeDoor").Transform.TransformPoint(new Vector3(0.5f, 1.4f, 0)), "Open / Close");
         bot.Wait(1.5f);
-        bot.WalkStraight(new Vector3(18f, FloorPlan.StoreyHeight, 2.5f));
+        bot.WalkStraight(new Vector3(18f, FloorPlan.StoreyHeight, 2.5f), until: () => run.Won);
         run.Host.Step(3);
 
         Assert.True(run.Won);

@@ -42,6 +42,8 @@ public sealed class HouseAtmosphereTests
         Assert.Equal(AmbientBed.WindIndoors, bed.Wind.Volume, 3);
         Assert.Equal(AmbientBed.CreaksIndoors, bed.Creaks.Volume, 3);
 
+        // long enough for every lamp to have stuttered and the creaks to have come from each side once
+        host.Step(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

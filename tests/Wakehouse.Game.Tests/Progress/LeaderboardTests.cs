@@ -185,6 +185,37 @@ public sealed class LeaderboardTests
         Assert.Equal(["login"], scene.Backend.Kinds);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backend_that_no_longer_knows_the_account_registers_it_again_under_the_same_name(bool nameTaken)
+    {
+        // the backend's database was damaged and begun afresh: the log-in finds no such account
+        using var scene = Menu(registered: true);
+        scene.Backend.Refused.Add("login");
+        scene.Backend.RefusedWith["login"] = BackendErrorCode.WrongCredentials;
+        if (nameTaken) scene.Backend.Refused.Add("register");
+        scene.Backend.SetBoard(100);
+        Open(scene);
+
+        var register = scene.Backend.Request<RegisterUserRequest>();
+        Assert.Equal((UserName, Password), (register.UserName, register.Password));
+        if (nameTaken)
+        {
+            // someone holds the name: the account exists, and the failed log-in stands
+            Assert.Equal(["login", "register"], scene.Backend.Kinds);
+            Assert.True(scene.IsOn("LoginPanel"));
+            Assert.Equal("PF-OLD", scene.Host.Settings.GetString(SettingsKeys.PlayerFabId));
+        }
+        else
+        {
+            Assert.Equal(["login", "register", "leaderboard"], scene.Backend.Kinds);
+            Assert.Single(scene.Rows);
+            Assert.False(scene.IsOn("LoginPanel"));
+            Assert.Equal("PF-NEW", scene.Host.Settings.GetString(SettingsKeys.PlayerFabId));
+        }
+    }
+
     [Fact]
     public void A_registration_answered_after_a_reload_still_keeps_the_account_id()
     {

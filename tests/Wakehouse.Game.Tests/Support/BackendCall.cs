@@ -10,6 +10,6 @@ internal sealed class BackendCall(string kind, object request, Action succeed, A
 
     public void Answer() => post(succeed);
 
-    public void Refuse(string message) =>
-        post(() => fail(new BackendError(Kind, BackendErrorCode.InvalidRequest, message)));
+    public void Refuse(string message, BackendErrorCode code = BackendErrorCode.InvalidRequest) =>
+        post(() => fail(new BackendError(Kind, code, message)));
 }

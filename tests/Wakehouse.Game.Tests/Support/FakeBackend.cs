@@ -15,6 +15,9 @@ internal sealed class FakeBackend : IGameBackendClient
     public MainThreadQueue? MainThread { get; set; }
     public bool HoldAnswers { get; set; }
     public HashSet<string> Refused { get; } = new();
+
+    /// <summary>Why a refused kind of call is refused.</summary>
+    public Dictionary<string, BackendErrorCode> RefusedWith { get; } = new();
     public List<BackendCall> Calls { get; } = new();
     public string NewPlayerId { get; set; } = "PF-NEW";
     public string? ProfileDisplayName { get; set; } = "Player1";
@@ -72,7 +75,7 @@ internal sealed class FakeBackend : IGameBackendClient
         var call = new BackendCall(kind, request, () => onResult(make()), onError, Post);
         Calls.Add(call);
         if (HoldAnswers) return;
-        if (Refused.Contains(kind)) call.Refuse(kind + " refused");
+        if (Refused.Contains(kind)) call.Refuse(kind + " refused", RefusedWith.GetValueOrDefault(kind, BackendErrorCode.InvalidRequest));
         else call.Answer();
     }
 

@@ -46,7 +46,7 @@ internal sealed class HouseBot(HouseRun run)
     }
 
     /// <summary>Walks in a straight line, turning toward the point every frame.</summary>
-    public void WalkStraight(Vector3 point, float within = Arrive)
+    public void WalkStraight(Vector3 point, float within = Arrive, Func<bool>? until = null)
     {
         float best = float.MaxValue;
         int sinceProgress = 0;
@@ -58,7 +58,7 @@ internal sealed class HouseBot(HouseRun run)
                 var to = point - Feet;
                 to.Y = 0;
                 float left = to.Length();
-                if (left <= within) return;
+                if (left <= within || until?.Invoke() == true) return;
                 if (OpenDoorAhead()) continue;
                 Turn(Yaw(to), 0f);
                 Input.Hold(Key.W);

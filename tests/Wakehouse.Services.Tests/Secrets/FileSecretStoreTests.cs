@@ -96,6 +96,8 @@ public sealed class FileSecretStoreTests : IDisposable
     [InlineData("[\"k3yOfTheAttic9Door\"]")]
     [InlineData("{\"format\":7,\"secrets\":{\"uP\":\"k3yOfTheAttic9Door\"}}")]
     [InlineData("{\"format\":1,\"secrets\":{\"uP\":[\"k3yOfTheAttic9Door\"]}}")]
+    [InlineData("{\"format\":\"1\",\"secrets\":{\"uP\":\"k3yOfTheAttic9Door\"}}")]
+    [InlineData("{\"format\":1,\"secrets\":{\"uP\":\"k3yOfTheAttic9Door\\ud800\"}}")]
     public void A_damaged_file_is_set_aside_with_one_error_line_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
