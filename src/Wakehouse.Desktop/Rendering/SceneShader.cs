@@ -12,10 +12,11 @@ public sealed unsafe class SceneShader : IDisposable
     private static readonly Vector3 FloorWeight = new(1f, 3f, 1f);
 
     /// <summary>
-    /// The lamps a frame keeps, best first; each draw is sent those of them that reach it, at most
-    /// <see cref="ShaderSource.MaxLights"/>, so lamps in other parts of the view still light their own part.
+    /// The lamps a frame keeps, best first; each draw is sent those of them that reach it. No more than the
+    /// shader takes: were a draw to pick its own best few of a longer list, two parts of one wall could be
+    /// lit by different lamps and show the seam between them.
     /// </summary>
-    public const int FrameLights = 16;
+    public const int FrameLights = ShaderSource.MaxLights;
 
     // the frame's lights, and the ones sent for the draw at hand
     private readonly Vector4[] framePosRange = new Vector4[FrameLights];
