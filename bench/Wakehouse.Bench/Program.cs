@@ -51,9 +51,10 @@ public static class Program
     private static int All()
     {
         Console.WriteLine($"Budgets, measured on {Machine()}; load average {LoadAverage()}");
+        // the drawn frame first, on a fresh screen: of all the figures it is the one the machine's state moves most
+        Draw(reload: true);
         GameBench.Run();
         Start(withReload: false);
-        Draw(reload: true);
         Autoplay();
         Console.WriteLine($"load average at the end {LoadAverage()}");
         if (Budget.Shortfalls.Count == 0)

@@ -3,7 +3,12 @@ namespace Wakehouse.Desktop.Rendering;
 /// <summary>The one lit surface shader every mesh of the house is drawn with.</summary>
 public static class ShaderSource
 {
-    public const int MaxLights = 8;
+    /// <summary>
+    /// The lamps that light a frame: the nearest few that reach what is in view. Those further off add little
+    /// through the fog, and each one costs every lit pixel its share of the software renderer's time.
+    /// The fragment stage's MAX_LIGHTS is this number.
+    /// </summary>
+    public const int MaxLights = 6;
 
     public const string Vertex = """
         #version 330
@@ -55,7 +60,7 @@ public static class ShaderSource
 
     public const string Fragment = """
         #version 330
-        #define MAX_LIGHTS 8
+        #define MAX_LIGHTS 6
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec3 surfacePosition;
