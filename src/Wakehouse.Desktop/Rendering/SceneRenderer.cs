@@ -132,8 +132,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (IsTransparent(r.SharedMaterial)) transparent.Add(r);
             else Draw(r);
         }
-        // Glass, fades and painted letters go last so that what lies behind them is already there to show through.
         draws.End();
+        // Glass, fades and painted letters go last so that what lies behind them is already there to show through.
         RL.Rlgl.DisableDepthMask();
         shader.UseFrameLights();
         worldTexts.Draw(world, mask, shader, material);
@@ -248,9 +248,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool InView(MovingBatch b)
     {
-        var centre = Vector3.Transform(b.BoundsCentre, b.Parent.Transform.LocalToWorld);
-        return view.Touches(centre, b.BoundsRadius * 1.1f);
+        var (centre, radius) = Sphere(b, b.Parent.Transform.LocalToWorld);
+        return view.Touches(centre, radius);
     }
+
+    /// <summary>The sphere round merged parts where their parent now stands, a little generous for the scale's rounding.</summary>
+    private static (Vector3 Centre, float Radius) Sphere(MovingBatch b, in Matrix4x4 toWorld) =>
+        (Vector3.Transform(b.BoundsCentre, toWorld), b.BoundsRadius * 1.1f);
 
     /// <summary>Whether a renderer's shape may reach into the view: a sphere round it, a little generous for the scale's rounding.</summary>
     private bool InView(MeshRenderer r)
@@ -305,7 +309,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader.SetMergedParts(b.Material);
         BindTextures(b.Material);
         var toWorld = b.Parent.Transform.LocalToWorld;
-        shader.UseLightsOn(MeshBounds.Around(Vector3.Transform(b.BoundsCentre, toWorld), b.BoundsRadius * 1.1f));
+        var (centre, radius) = Sphere(b, toWorld);
+        shader.UseLightsOn(MeshBounds.Around(centre, radius));
         var meshes = b.Meshes;
         for (int i = 0; i < meshes.Count; i++) draws.Draw(meshes[i], toWorld);
         MovingDraws += meshes.Count;

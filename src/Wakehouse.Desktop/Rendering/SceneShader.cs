@@ -11,22 +11,17 @@ public sealed unsafe class SceneShader : IDisposable
 {
     private static readonly Vector3 FloorWeight = new(1f, 3f, 1f);
 
-    /// <summary>
-    /// The lamps a frame keeps, best first; each draw is sent those of them that reach it. No more than the
-    /// shader takes: were a draw to pick its own best few of a longer list, two parts of one wall could be
-    /// lit by different lamps and show the seam between them.
-    /// </summary>
-    public const int FrameLights = ShaderSource.MaxLights;
-
-    // the frame's lights, and the ones sent for the draw at hand
-    private readonly Vector4[] framePosRange = new Vector4[FrameLights];
-    private readonly Vector4[] frameColorType = new Vector4[FrameLights];
-    private readonly Vector4[] frameDirCone = new Vector4[FrameLights];
+    // The frame's lamps, best first, and those of them sent for the draw at hand: the ones that reach it.
+    // A frame keeps no more lamps than the shader takes: were a draw to pick its own best few of a longer
+    // list, two parts of one wall could be lit by different lamps and show the seam between them.
+    private readonly Vector4[] framePosRange = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] frameColorType = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] frameDirCone = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
-    private readonly Light[] chosen = new Light[FrameLights];
-    private readonly float[] chosenDistance = new float[FrameLights];
+    private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
+    private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
     private int frameCount;
     private int sentLights = -1;
 
@@ -95,7 +90,7 @@ public sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>The frame's lights that matter most, for a draw that may be anywhere in view.</summary>
-    public void UseFrameLights() => SendLights(frameCount >= 32 ? -1 : (1 << frameCount) - 1);
+    public void UseFrameLights() => SendLights((1 << frameCount) - 1);
 
     /// <summary>The frame's lights whose reach touches the box, for a draw that lies within it.</summary>
     public void UseLightsOn(in MeshBounds bounds) => SendLights(LightsOn(bounds));
@@ -113,13 +108,13 @@ public sealed unsafe class SceneShader : IDisposable
         return mask;
     }
 
-    /// <summary>Sends the lights of the mask, best first and at most as many as the shader takes, unless they are already there.</summary>
+    /// <summary>Sends the lights of the mask, best first, unless they are already there.</summary>
     private void SendLights(int mask)
     {
         if (mask == sentLights) return;
         sentLights = mask;
         int count = 0;
-        for (int i = 0; i < frameCount && count < ShaderSource.MaxLights; i++)
+        for (int i = 0; i < frameCount; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
             lightPosRange[count] = framePosRange[i];

@@ -7,8 +7,7 @@ namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
 /// The scene's static meshes merged into a few large meshes, one set per material and layer cut into parts
-/// of the house, built again
-/// only when the set of static renderers changes.
+/// of the house, built again only when the set of static renderers changes.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
@@ -102,17 +101,8 @@ public sealed class StaticBatches : IDisposable
         foreach (var key in order)
         {
             var batch = new StaticBatch(key.Item1, key.Item2);
-            foreach (var part in ByCell(groups[key]))
-            {
-                foreach (var r in part)
-                {
-                    var shape = primitives[(int)r.Mesh];
-                    if (merged.VertexCount + shape.VertexCount > MaxVertices) Flush(batch, merged);
-                    Append(merged, shape, r.Transform.LocalToWorld);
-                    batch.Renderers.Add(r);
-                }
-                Flush(batch, merged);
-            }
+            batch.Renderers.AddRange(groups[key]);
+            Merge(groups[key], merged, m => Flush(batch, m));
             batches.Add(batch);
         }
 
@@ -124,18 +114,27 @@ public sealed class StaticBatches : IDisposable
             var opaque = new List<MeshRenderer>();
             foreach (var key in order)
                 if (key.Item2 == layer && key.Item1.Color.A >= 0.999f) opaque.AddRange(groups[key]);
-            foreach (var part in ByCell(opaque))
-            {
-                foreach (var r in part)
-                {
-                    var shape = primitives[(int)r.Mesh];
-                    if (merged.VertexCount + shape.VertexCount > MaxVertices) FlushDepth(layer, merged);
-                    Append(merged, shape, r.Transform.LocalToWorld);
-                }
-                FlushDepth(layer, merged);
-            }
+            Merge(opaque, merged, m => FlushDepth(layer, m));
         }
         Builds++;
+    }
+
+    /// <summary>
+    /// Merges the renderers part of the house by part into <paramref name="merged"/>, handing it to
+    /// <paramref name="flush"/> at the end of each part and whenever the next shape would overfill it.
+    /// </summary>
+    private void Merge(List<MeshRenderer> renderers, MeshData merged, Action<MeshData> flush)
+    {
+        foreach (var part in ByCell(renderers))
+        {
+            foreach (var r in part)
+            {
+                var shape = primitives[(int)r.Mesh];
+                if (merged.VertexCount + shape.VertexCount > MaxVertices) flush(merged);
+                Append(merged, shape, r.Transform.LocalToWorld);
+            }
+            flush(merged);
+        }
     }
 
     /// <summary>
