@@ -15,13 +15,19 @@ public static class HouseScene
         ApplyNight(host.Rendering);
         var layout = new HouseBuilder(host).Build();
         HouseAtmosphere.Dress(host, layout);
+        AddCamera(host, eye, lookAt);
+        return layout;
+    }
+
+    /// <summary>A camera standing at <paramref name="eye"/>, looking at <paramref name="lookAt"/>, the night sky behind.</summary>
+    public static void AddCamera(GameHost host, Vector3 eye, Vector3 lookAt)
+    {
         var cameraObj = host.CreateObject("Main Camera");
         cameraObj.Transform.LocalPosition = eye;
         cameraObj.Transform.LookAt(lookAt);
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 65f;
         camera.Background = Color.FromHex("#05070d");
-        return layout;
     }
 
     public static void ApplyNight(RenderWorld world)

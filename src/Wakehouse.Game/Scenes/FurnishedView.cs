@@ -18,11 +18,6 @@ public static class FurnishedView
         var layout = house.Build();
         HouseAtmosphere.Dress(host, layout);
         Furnishing.Build(host, layout, house.Palette);
-        var cameraObj = host.CreateObject("Main Camera");
-        cameraObj.Transform.LocalPosition = eye;
-        cameraObj.Transform.LookAt(lookAt);
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.FieldOfView = 65f;
-        camera.Background = Color.FromHex("#05070d");
+        HouseScene.AddCamera(host, eye, lookAt);
     }
 }

@@ -21,17 +21,7 @@ public static class XTool
 
     private static (int Exit, string Output, string Error) Exec(string display, string tool, string[] args)
     {
-        var path = VirtualDisplay.FindOnPath(tool)
-            ?? throw new InvalidOperationException($"The window checks need {tool}: {Install}");
-        var start = new ProcessStartInfo(path)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(display, tool, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
@@ -42,8 +32,8 @@ public static class XTool
         return (process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>Starts another X program on the display, left running for the caller to end.</summary>
-    public static Process Start(string display, string tool, params string[] args)
+    /// <summary>An X program on the display, its output read by the caller.</summary>
+    private static ProcessStartInfo StartInfo(string display, string tool, string[] args)
     {
         var path = VirtualDisplay.FindOnPath(tool)
             ?? throw new InvalidOperationException($"The window checks need {tool}: {Install}");
@@ -55,7 +45,13 @@ public static class XTool
         };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
-        var process = Process.Start(start)!;
+        return start;
+    }
+
+    /// <summary>Starts another X program on the display, left running for the caller to end.</summary>
+    public static Process Start(string display, string tool, params string[] args)
+    {
+        var process = Process.Start(StartInfo(display, tool, args))!;
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
