@@ -50,20 +50,8 @@ public sealed class UISystem : EngineSystem
     /// <summary>The control that Enter, Space or gamepad A presses.</summary>
     public Selectable? Focused => focused;
 
-    /// <summary>The order of the topmost canvas with a control that can take the focus, as of the last layout pass; null when none has.</summary>
-    public int? TopCanvasOrder
-    {
-        get
-        {
-            int? top = null;
-            for (int i = 0; i < selectables.Count; i++)
-            {
-                var s = selectables[i];
-                if (CanHoldFocus(s) && (top == null || s.CanvasOrder > top)) top = s.CanvasOrder;
-            }
-            return top;
-        }
-    }
+    /// <summary>The order of the topmost canvas that catches the pointer somewhere, as of the last layout pass; null when none does.</summary>
+    public int? TopCanvasOrder { get; private set; }
 
     /// <summary>The pointer in reference pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -100,6 +88,7 @@ public sealed class UISystem : EngineSystem
         SortCanvases();
         drawList.Clear();
         selectables.Clear();
+        TopCanvasOrder = null;
         var root = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -169,6 +158,7 @@ public sealed class UISystem : EngineSystem
                 g.ScreenRect = screen;
                 if (g is Text t) t.RefreshLines(rect.Width, MeasureText);
                 drawList.Add(g);
+                if (g.RaycastTarget && blocks && alpha > 0f && (TopCanvasOrder == null || canvasOrder > TopCanvasOrder)) TopCanvasOrder = canvasOrder;
             }
             else if (comp is Selectable s)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game;
@@ -17,6 +18,7 @@ public sealed class DesktopSettingsPanel : Component
     public Toggle? InvertLook;
     public Toggle? Fullscreen;
     public Toggle? Subtitles;
+    public Toggle? VSync;
 
     protected override void Start()
     {
@@ -27,6 +29,13 @@ public sealed class DesktopSettingsPanel : Component
             Host.Screen.Fullscreen = on;
         });
         Subtitles?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.Subtitles, on ? 1 : 0));
+        VSync?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.VSync, on ? 1 : 0));
+    }
+
+    // F11 or Alt+Enter may have changed the window while the panel was up
+    protected override void Update()
+    {
+        if (Fullscreen != null && Fullscreen.IsOn != Host.Screen.Fullscreen) Fullscreen.SetIsOnWithoutNotify(Host.Screen.Fullscreen);
     }
 
     protected override void OnEnable()
@@ -34,6 +43,7 @@ public sealed class DesktopSettingsPanel : Component
         InvertLook?.SetIsOnWithoutNotify(DesktopSettingKeys.Inverted(Settings));
         Fullscreen?.SetIsOnWithoutNotify(DesktopSettingKeys.IsFullscreen(Settings));
         Subtitles?.SetIsOnWithoutNotify(DesktopSettingKeys.SubtitlesOn(Settings));
+        VSync?.SetIsOnWithoutNotify(DesktopSettingKeys.VSyncOn(Settings));
         Show();
     }
 
@@ -56,10 +66,14 @@ public sealed class DesktopSettingsPanel : Component
         Show();
     }
 
-    /// <summary>Puts the stored volume and window mode into effect.</summary>
+    /// <summary>Puts the stored volumes and window mode into effect; the frame pacing and the 3D view's lines the window reads itself.</summary>
     public static void Apply(GameHost host)
     {
-        host.Audio.Volume = DesktopSettingKeys.Volume(host.Settings) / 100f;
+        var s = host.Settings;
+        host.Audio.Volume = DesktopSettingKeys.Volume(s) / 100f;
+        host.Audio.SetGroupVolume(SoundGroup.Effects, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.EffectsVolume) / 100f);
+        host.Audio.SetGroupVolume(SoundGroup.Ambience, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.AmbienceVolume) / 100f);
+        host.Audio.SetGroupVolume(SoundGroup.Voices, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.VoicesVolume) / 100f);
         host.Screen.Fullscreen = DesktopSettingKeys.IsFullscreen(host.Settings);
     }
 

@@ -4,7 +4,8 @@ namespace Wakehouse.Game;
 
 /// <summary>
 /// Stops and restarts game time and swaps the on-screen controls for the pause menu. Escape, P and a
-/// gamepad's Start press whichever of the pause and resume buttons is on screen.
+/// gamepad's Start press whichever of the pause and resume buttons is on screen; B resumes too. While the
+/// question whether to leave the run is up, any of them answers it with no.
 /// </summary>
 public sealed class PauseSystem : Component
 {
@@ -13,18 +14,27 @@ public sealed class PauseSystem : Component
     public SceneObject? pauseCanvas;
     public Button? pauseButton;
     public Button? resumeButton;
+    public SceneObject? leaveCard;
 
     // set by the code
     public bool paused;
 
     protected override void Update()
     {
-        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(Key.P) && !Input.WasPressed(GamepadButton.Start)) return;
-        if (pauseCanvas is { ActiveInHierarchy: true }) resumeButton?.Press();
+        bool shown = pauseCanvas is { ActiveInHierarchy: true };
+        bool back = shown && Input.WasPressed(GamepadButton.B);
+        if (!back && !Input.WasPressed(Key.Escape) && !Input.WasPressed(Key.P) && !Input.WasPressed(GamepadButton.Start)) return;
+        if (leaveCard is { ActiveInHierarchy: true }) StayInRun();
+        else if (shown) resumeButton?.Press();
         else pauseButton?.Press();
     }
 
     public void PauseResume() => paused = togglePause();
+
+    /// <summary>"Main menu" asks first: the run is lost on leaving.</summary>
+    public void AskToLeave() => leaveCard?.SetActive(true);
+
+    public void StayInRun() => leaveCard?.SetActive(false);
 
     /// <summary>Back to the menu: time runs again first, since the time scale outlives the reload.</summary>
     public void GoMainMenu()
@@ -53,6 +63,7 @@ public sealed class PauseSystem : Component
         }
         // the house holds its breath with the clock
         Host.Audio.Paused = result;
+        leaveCard?.SetActive(false);
         pauseCanvas?.SetActive(result);
         return result;
     }

@@ -30,7 +30,8 @@ public static class PauseMenuBuilder
         desktop.FieldOfView = SettingRow(host, panel, "PauseFieldOfView", "MenuUI/FieldOfView", 80, desktop.ChangeFieldOfView);
         desktop.InvertLook = UiKit.Toggle(host, panel, "PauseInvertLook", "MenuUI/InvertLook", new(520, 76), new(-170, 180), null);
 
-        UiKit.Button(host, panel, "PauseMainMenu", "MenuUI/BackToMenu", new(460, 90), new(0, 320), system.GoMainMenu);
+        UiKit.Button(host, panel, "PauseMainMenu", "MenuUI/BackToMenu", new(460, 90), new(0, 320), system.AskToLeave);
+        system.leaveCard = LeaveCard(host, canvas, system);
 
         system.controllerCanvas = controls.Canvas;
         system.pauseCanvas = canvas;
@@ -39,6 +40,22 @@ public static class PauseMenuBuilder
         controls.Pause.OnClick.AddListener(system.PauseResume);
         canvas.SetActive(false);
         return system;
+    }
+
+    /// <summary>
+    /// "Leave this run?" over the pause menu. Its buttons sit high, away from the "Main menu" button that
+    /// opened it and from the main menu's Quit, so no double click leaves or quits by accident.
+    /// </summary>
+    private static SceneObject LeaveCard(GameHost host, SceneObject canvas, PauseSystem system)
+    {
+        var panel = UiKit.Card(host, canvas, "LeaveRunCard", new(900, 420));
+        UiKit.Label(host, panel, "Question", "PauseUI/LeaveQuestion", 44, new(820, 80), new(0, -120));
+        UiKit.Label(host, panel, "Warning", "PauseUI/LeaveWarning", 32, new(820, 100), new(0, -30), UiKit.DimText);
+        UiKit.Button(host, panel, "PauseLeave", "PauseUI/Leave", new(340, 90), new(-200, 110), system.GoMainMenu);
+        UiKit.Button(host, panel, "PauseStay", "PauseUI/Stay", new(340, 90), new(200, 110), system.StayInRun);
+        var card = panel.Parent!;
+        card.SetActive(false);
+        return card;
     }
 
     private static Text SettingRow(GameHost host, SceneObject panel, string name, string key, float y, Action<int> change)

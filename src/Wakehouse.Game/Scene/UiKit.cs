@@ -134,4 +134,92 @@ public static class UiKit
         if (group != null) toggle.Group = group;
         return toggle;
     }
+
+    /// <summary>
+    /// One choice of a row of exclusive choices, drawn as a plate that fills with the button colour while it
+    /// is the chosen one: a tab, a language, a frame cap. A null key leaves the label for the code to write.
+    /// </summary>
+    public static Toggle Choice(GameHost host, SceneObject parent, string name, string? key, Vector2 size, Vector2 offset, ToggleGroup group)
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Center(size, offset);
+        var plate = obj.AddComponent<Image>();
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.Color = new Color(0.1f, 0.08f, 0.08f, 0.95f);
+        plate.Outline = PanelOutline;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        toggle.HighlightedTint = new Color(2.2f, 1.9f, 1.9f);
+
+        var mark = host.CreateObject("Checkmark", obj);
+        mark.AddComponent<RectTransform>().Stretch(3);
+        var markImage = mark.AddComponent<Image>();
+        markImage.Shape = ImageShape.RoundedRectangle;
+        markImage.Color = ButtonColor;
+        markImage.Outline = ButtonOutline;
+        markImage.RaycastTarget = false;
+        toggle.Checkmark = markImage;
+
+        var label = Label(host, obj, "Label", key ?? "", MathF.Min(36, size.Y * 0.5f), size, Vector2.Zero);
+        label.RectTransform!.Stretch();
+        label.Wrap = false;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider: a dark track, a fill in the accent colour up to the value, and a pale handle.</summary>
+    public static Slider Slider(GameHost host, SceneObject parent, string name, Vector2 size, Vector2 offset, float min, float max, float step)
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Center(size, offset);
+        // the whole row's height takes the pointer; the track drawn in it is thinner
+        var hit = obj.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var track = host.CreateObject("Track", obj);
+        track.AddComponent<RectTransform>().Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(size.X, 16));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ImageShape.RoundedRectangle;
+        trackImage.CornerRadius = 8;
+        trackImage.Color = new Color(0.12f, 0.1f, 0.1f, 1f);
+        trackImage.Outline = PanelOutline;
+        trackImage.RaycastTarget = false;
+        var fill = host.CreateObject("Fill", track);
+        fill.AddComponent<RectTransform>();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ImageShape.RoundedRectangle;
+        fillImage.CornerRadius = 8;
+        fillImage.Color = Accent;
+        fillImage.RaycastTarget = false;
+        var handle = host.CreateObject("Handle", obj);
+        handle.AddComponent<RectTransform>().Center(new(28, size.Y * 0.8f));
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Shape = ImageShape.RoundedRectangle;
+        handleImage.CornerRadius = 6;
+        handleImage.Color = TextColor;
+        handleImage.Outline = ButtonOutline;
+        handleImage.RaycastTarget = false;
+
+        var slider = obj.AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Step = step;
+        slider.TargetGraphic = handleImage;
+        slider.HighlightedTint = new Color(1f, 0.55f, 0.5f);
+        slider.PressedTint = new Color(1f, 0.4f, 0.35f);
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
+        return slider;
+    }
+
+    /// <summary>A card over everything under it on its canvas: a shade that takes the clicks, and an opaque panel.</summary>
+    public static SceneObject Card(GameHost host, SceneObject parent, string name, Vector2 size)
+    {
+        var root = host.CreateObject(name, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var shade = root.AddComponent<Image>();
+        shade.Color = new Color(0, 0, 0, 0.6f);
+        var panel = Panel(host, root, "Panel", size);
+        panel.GetComponent<Image>()!.Color = new Color(0.05f, 0.045f, 0.05f, 1f);
+        return panel;
+    }
 }
