@@ -222,7 +222,7 @@ public static class MenuBuilder
         UiKit.Label(host, page, name + "Label", key, 34, new(400, 60), new(LabelX, y), alignment: TextAlignment.Left);
         var row = UiKit.Group(host, page, name);
         var group = row.AddComponent<ToggleGroup>();
-        float width = (ControlWidth + 240 - (values.Length - 1) * 10f) / values.Length;
+        float width = (ControlWidth + 220 - (values.Length - 1) * 10f) / values.Length;
         float left = ControlX - ControlWidth / 2;
         var choice = row.AddComponent<SettingChoice>();
         choice.Key = setting;
@@ -285,7 +285,7 @@ public static class MenuBuilder
 
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(-450, 360), menu.BackScreen);
         // the social login: its card asks before anything is shared, and the board follows once it is done
-        UiKit.Label(host, panel, "SocialNotice", "Leaderboard/SocialNotice", 28, new(520, 80), new(60, 360), UiKit.DimText, TextAlignment.Right);
+        UiKit.Label(host, panel, "SocialNotice", "Leaderboard/SocialNotice", 28, new(500, 80), new(50, 360), UiKit.DimText, TextAlignment.Right);
         UiKit.Button(host, panel, "SocialLogin", "Social/LoginButton", new(300, 90), new(470, 360), () => host.FindAnyComponent<FBManager>()?.FBlogin());
         host.Resources.Register(Leaderboard.RowTemplate, RankLine);
         return panel;

@@ -17,6 +17,7 @@ public sealed class CaptionStyle : Component
 
     private int appliedSize = -1;
     private int appliedBackground = -1;
+    private int measuredVersion = -1;
 
     public static float FontSizeFor(int size) => size switch { 0 => 28f, 2 => 46f, _ => 34f };
 
@@ -28,7 +29,9 @@ public sealed class CaptionStyle : Component
     protected override void Update()
     {
         int size = DesktopSettingKeys.CaptionSizeOf(Settings), background = DesktopSettingKeys.CaptionBackgroundOf(Settings);
-        if (size == appliedSize && background == appliedBackground || Line == null || Plate == null) return;
+        if (Line == null || Plate == null) return;
+        if (size == appliedSize && background == appliedBackground && Line.ContentVersion == measuredVersion) return;
+        measuredVersion = Line.ContentVersion;
         appliedSize = size;
         appliedBackground = background;
         Line.FontSize = FontSizeFor(size);
