@@ -133,6 +133,7 @@ public static class MenuBuilder
     private static readonly float[] RowY = [-100, -10, 80, 170, 260];
     private const float LabelX = -410, ControlX = 120, ValueX = 530;
     private const float ControlWidth = 560;
+    private const float RowWidth = 1300;
 
     private static SceneObject SettingsPanel(GameHost host, SceneObject canvas, InitGameScript menu)
     {
@@ -202,11 +203,14 @@ public static class MenuBuilder
         return panel;
     }
 
-    private static void SliderRow(GameHost host, SceneObject page, string name, string key, float y, string setting, int min, int max, int step, int fallback, string unit)
+    /// <summary>A label, a slider bound to a whole-number setting, and its value; laid out for a panel <paramref name="width"/> wide.</summary>
+    internal static void SliderRow(GameHost host, SceneObject page, string name, string key, float y, string setting, int min, int max, int step, int fallback, string unit,
+        float width = RowWidth)
     {
-        UiKit.Label(host, page, name + "Label", key, 34, new(400, 60), new(LabelX, y), alignment: TextAlignment.Left);
-        var slider = UiKit.Slider(host, page, name + "Slider", new(ControlWidth, 56), new(ControlX, y), min, max, step);
-        var value = UiKit.Plain(host, page, name + "Value", "", 34, new(160, 60), new(ValueX, y), alignment: TextAlignment.Right);
+        float scale = width / RowWidth;
+        UiKit.Label(host, page, name + "Label", key, 34, new(400, 60), new(LabelX * scale, y), alignment: TextAlignment.Left);
+        var slider = UiKit.Slider(host, page, name + "Slider", new(ControlWidth * scale, 56), new(ControlX * scale, y), min, max, step);
+        var value = UiKit.Plain(host, page, name + "Value", "", 34, new(160, 60), new(ValueX * scale, y), alignment: TextAlignment.Right);
         var binding = slider.SceneObject.AddComponent<SettingSlider>();
         binding.slider = slider;
         binding.valueText = value;

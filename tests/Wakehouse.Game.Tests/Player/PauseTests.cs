@@ -94,16 +94,19 @@ public class PauseTests
         using var game = new Paused();
         game.Find("PauseButton").Press();
         game.Host.Step();
-        game.Find("PauseVolumeLess").Press();
-        game.Find("PauseFieldOfViewMore").Press();
-        game.Find("PauseSensitivityMore").Press();
+        game.Host.Find("PauseVolumeSlider")!.GetComponent<Slider>()!.StepBy(-2);
+        game.Host.Find("PauseFieldOfViewSlider")!.GetComponent<Slider>()!.StepBy(1);
+        game.Host.Find("PauseSensitivitySlider")!.GetComponent<Slider>()!.StepBy(1);
+        game.Host.Find("PauseBrightnessSlider")!.GetComponent<Slider>()!.StepBy(2);
         game.Host.Find("PauseInvertLook")!.GetComponent<Toggle>()!.IsOn = true;
         var settings = game.Host.Settings;
         Assert.Equal(DesktopSettingKeys.DefaultVolume - 10, DesktopSettingKeys.Volume(settings));
         Assert.Equal(DesktopSettingKeys.DefaultFieldOfView + 5, DesktopSettingKeys.Fov(settings));
         Assert.Equal(DesktopSettingKeys.DefaultSensitivity + 10, DesktopSettingKeys.Sensitivity(settings));
+        Assert.Equal(DesktopSettingKeys.DefaultBrightness + 10, DesktopSettingKeys.BrightnessPercent(settings));
         Assert.True(DesktopSettingKeys.Inverted(settings));
         Assert.Equal("70%", game.Host.Find("PauseVolumeValue")!.GetComponent<Text>()!.Content);
+        Assert.Equal(0.7f, game.Host.Audio.Volume, 3);
     }
 
     [Fact]
