@@ -4,8 +4,8 @@ using Wakehouse.Engine.UI;
 namespace Wakehouse.Game;
 
 /// <summary>
-/// The desktop's own on/off settings on the settings panel and the pause menu (invert look, fullscreen,
-/// subtitles, vertical sync), and the one place that puts the stored volumes and window mode into effect.
+/// The desktop's own on/off settings on the settings panel and the pause menu (invert look, on-screen
+/// controls, fullscreen, subtitles, vertical sync), and the one place that puts the stored volumes and window mode into effect.
 /// The sliders and choices keep their own settings.
 /// </summary>
 public sealed class DesktopSettingsPanel : Component
@@ -15,6 +15,7 @@ public sealed class DesktopSettingsPanel : Component
     public Toggle? Fullscreen;
     public Toggle? Subtitles;
     public Toggle? VSync;
+    public Toggle? TouchControls;
 
     protected override void Start()
     {
@@ -26,6 +27,7 @@ public sealed class DesktopSettingsPanel : Component
         });
         Subtitles?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.Subtitles, on ? 1 : 0));
         VSync?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.VSync, on ? 1 : 0));
+        TouchControls?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.TouchControls, on ? 1 : 0));
     }
 
     protected override void OnEnable()
@@ -34,6 +36,7 @@ public sealed class DesktopSettingsPanel : Component
         Fullscreen?.SetIsOnWithoutNotify(DesktopSettingKeys.IsFullscreen(Settings));
         Subtitles?.SetIsOnWithoutNotify(DesktopSettingKeys.SubtitlesOn(Settings));
         VSync?.SetIsOnWithoutNotify(DesktopSettingKeys.VSyncOn(Settings));
+        TouchControls?.SetIsOnWithoutNotify(DesktopSettingKeys.TouchControlsOn(Settings));
     }
 
     // F11 or Alt+Enter may have changed the window while the panel was up

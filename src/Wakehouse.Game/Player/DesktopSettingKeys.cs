@@ -24,6 +24,14 @@ public static class DesktopSettingKeys
     /// <summary>Percent of the normal brightness of the picture, 50 to 200; the final pass turns it into a gamma curve.</summary>
     public const string Brightness = "desktop.brightness";
 
+    /// <summary>1 shows the on-screen joystick, look pad and buttons with a keyboard, mouse or gamepad too; a touch shows them anyway.</summary>
+    public const string TouchControls = "desktop.touch_controls";
+
+    public const int DefaultVolume = 80;
+    public const int DefaultBrightness = 100;
+    public const int DefaultSensitivity = 100;
+    public const int DefaultFieldOfView = 65;
+
     /// <summary>0 to 100 each, under the master volume: the house's sounds, its air, and what the two of them utter.</summary>
     public const string EffectsVolume = "desktop.volume_effects";
     public const string AmbienceVolume = "desktop.volume_ambience";
@@ -46,12 +54,7 @@ public static class DesktopSettingKeys
 
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
     public static readonly int[] RenderScales = [0, 50, 75, 100];
-
-    public const int DefaultVolume = 80;
     public const int DefaultGroupVolume = 100;
-    public const int DefaultBrightness = 100;
-    public const int DefaultSensitivity = 100;
-    public const int DefaultFieldOfView = 65;
 
     public static int Volume(SettingsStore s) => Math.Clamp(s.HasKey(MasterVolume) ? s.GetInt(MasterVolume) : DefaultVolume, 0, 100);
     public static int Sensitivity(SettingsStore s) => Math.Clamp(s.HasKey(MouseSensitivity) ? s.GetInt(MouseSensitivity) : DefaultSensitivity, 20, 300);
@@ -66,4 +69,5 @@ public static class DesktopSettingKeys
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
     public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;
+    public static bool TouchControlsOn(SettingsStore s) => s.GetInt(TouchControls) == 1;
 }

@@ -79,7 +79,7 @@ public static class MenuBuilder
 
     private static SceneObject Difficulty(GameHost host, SceneObject canvas, InitGameScript menu)
     {
-        var panel = UiKit.Panel(host, canvas, "DifficultyPanel", new(1500, 900));
+        var panel = UiKit.Panel(host, canvas, "DifficultyPanel", new(1400, 900));
         UiKit.Label(host, panel, "Heading", "MenuUI/ChooseDifficulty", 56, new(1400, 80), new(0, -380));
         var levels = panel.AddComponent<RadioButtonsDifficulty>();
         var levelGroup = host.CreateObject("Levels", panel).AddComponent<ToggleGroup>();
@@ -90,7 +90,7 @@ public static class MenuBuilder
         for (int i = 0; i < 5; i++)
         {
             var toggle = UiKit.Toggle(host, levelGroup.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "MenuUI/Level" + i, new(360, 76), new(-520, -250 + i * 92), levelGroup);
+                "MenuUI/Level" + i, new(330, 76), new(-480, -250 + i * 92), levelGroup);
             toggle.OnValueChanged.AddListener(on => { if (on) levels.ChangeDifficulty(); });
             levels.RadioButtons[i] = toggle;
             var about = UiKit.Label(host, panel, "About" + i, "MenuUI/About" + i, 34, new(820, 200), new(230, -220), UiKit.DimText, TextAlignment.TopLeft);
@@ -189,6 +189,7 @@ public static class MenuBuilder
         var controls = tabs.Pages[2];
         SliderRow(host, controls, "Sensitivity", "MenuUI/MouseSensitivity", RowY[0], DesktopSettingKeys.MouseSensitivity, 20, 300, 10, DesktopSettingKeys.DefaultSensitivity, "%");
         desktop.InvertLook = UiKit.Toggle(host, controls, "InvertLook", "MenuUI/InvertLook", new(560, 70), new(-300, RowY[1]), null);
+        desktop.TouchControls = UiKit.Toggle(host, controls, "TouchControls", "Settings/OnScreenControls", new(560, 70), new(300, RowY[1]), null);
 
         var captions = tabs.Pages[3];
         desktop.Subtitles = UiKit.Toggle(host, captions, "Subtitles", "MenuUI/Subtitles", new(560, 70), new(-300, RowY[0]), null);
@@ -339,12 +340,19 @@ public static class MenuBuilder
         end.DiePanel = die;
         win.SetActive(false);
         die.SetActive(false);
-        UiKit.Button(host, panel, "PlayAgain", "MenuUI/PlayAgain", new(260, 90), new(-420, 300), menu.PlayAgainWithRestart);
-        end.EasierButton = UiKit.Button(host, panel, "PlayEasier", "MenuUI/PlayEasier", new(260, 90), new(-140, 300), menu.PlayEasierWithRestart).SceneObject;
-        end.HarderButton = UiKit.Button(host, panel, "PlayNext", "MenuUI/PlayNext", new(260, 90), new(140, 300), menu.PlayNextWithRestart).SceneObject;
+        EndButton(host, panel, "PlayAgain", "MenuUI/PlayAgain", -432, menu.PlayAgainWithRestart);
+        end.EasierButton = EndButton(host, panel, "PlayEasier", "MenuUI/PlayEasier", -144, menu.PlayEasierWithRestart);
+        end.HarderButton = EndButton(host, panel, "PlayNext", "MenuUI/PlayNext", 144, menu.PlayNextWithRestart);
         // right of the main menu's Quit, which a double click would otherwise reach after the reload
-        UiKit.Button(host, panel, "MainMenu", "MenuUI/BackToMenu", new(260, 90), new(420, 300), menu.GoMainMenuWithReset);
+        EndButton(host, panel, "MainMenu", "MenuUI/BackToMenu", 432, menu.GoMainMenuWithReset);
         return panel;
+    }
+
+    private static SceneObject EndButton(GameHost host, SceneObject panel, string name, string key, float x, Action onClick)
+    {
+        var button = UiKit.Button(host, panel, name, key, new(276, 90), new(x, 300), onClick);
+        button.SceneObject.FindChild("Label")!.GetComponent<Text>()!.FontSize = 34;
+        return button.SceneObject;
     }
 
     /// <summary>The terms or the privacy notice, a window of lines at a time, over the terms panel.</summary>
