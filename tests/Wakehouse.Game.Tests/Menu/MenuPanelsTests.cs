@@ -202,4 +202,43 @@ public class MenuPanelsTests
         host.Step();
         Assert.False(WindowShortcuts.Handle(host));
     }
+
+    public static TheoryData<string, string> LeadToTheMainMenu => new()
+    {
+        { "TOS", "Accept" },
+        { "DifficultyPanel", "Back" },
+        { "SettingsPanel", "Back" },
+        { "LeaderboardPanel", "Back" },
+        { "LoginPanel", "Back" },
+        { "EndPanel", "MainMenu" },
+        { "LeaveRunCard", "PauseLeave" },
+    };
+
+    // A double click on a control that brings the main menu must not land its second click on Quit.
+    [Theory]
+    [MemberData(nameof(LeadToTheMainMenu))]
+    public void No_control_that_leads_to_the_main_menu_lies_over_its_Quit(string panel, string control)
+    {
+        using var host = Launch();
+        var menu = Get<InitGameScript>(host, GameDayLoop.MenuCanvasName);
+        host.UI.Layout();
+        var quit = Get<RectTransform>(host, "Quit").Rect;
+        menu.HideAll();
+        var shown = panel switch
+        {
+            "TOS" => menu.TOS!,
+            "DifficultyPanel" => menu.DifficultyPanel!,
+            "SettingsPanel" => menu.SettingsPanel!,
+            "LeaderboardPanel" => menu.LeaderboardPanel!,
+            "LoginPanel" => menu.LoginPanel!,
+            "EndPanel" => menu.EndPanel!,
+            _ => host.FindAnyComponent<PauseSystem>()!.leaveCard!,
+        };
+        for (var o = shown; o != null; o = o.Parent) o.SetActive(true);
+        host.UI.Layout();
+
+        var rect = Get<RectTransform>(host, control).Rect;
+        bool overlaps = rect.X < quit.Right && quit.X < rect.Right && rect.Y < quit.Bottom && quit.Y < rect.Bottom;
+        Assert.False(overlaps, $"{panel}'s {control} at {rect} lies over Quit at {quit}");
+    }
 }
