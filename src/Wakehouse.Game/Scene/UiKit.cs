@@ -85,15 +85,8 @@ public static class UiKit
 
     public static Button Button(GameHost host, SceneObject parent, string name, string key, Vector2 size, Vector2 offset, Action? onClick = null)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(size, offset);
-        var plate = obj.AddComponent<Image>();
-        plate.Shape = ImageShape.RoundedRectangle;
-        plate.Color = ButtonColor;
-        plate.Outline = ButtonOutline;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = plate;
-        button.HighlightedTint = new Color(2.2f, 1.9f, 1.9f);
+        var button = Plated<Button>(host, parent, name, size, offset, ButtonColor, ButtonOutline, new Color(2.2f, 1.9f, 1.9f));
+        var obj = button.SceneObject;
         button.PressedTint = new Color(1.5f, 1.1f, 1.1f);
         var label = Label(host, obj, "Label", key, MathF.Min(44, size.Y * 0.5f), size, Vector2.Zero);
         label.RectTransform!.Stretch();
@@ -104,15 +97,8 @@ public static class UiKit
     /// <summary>A radio-style toggle: a box with a check, and its label beside it.</summary>
     public static Toggle Toggle(GameHost host, SceneObject parent, string name, string key, Vector2 size, Vector2 offset, ToggleGroup? group)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(size, offset);
-        var plate = obj.AddComponent<Image>();
-        plate.Shape = ImageShape.RoundedRectangle;
-        plate.Color = new Color(0.12f, 0.1f, 0.1f, 0.9f);
-        plate.Outline = PanelOutline;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        toggle.HighlightedTint = new Color(1.8f, 1.6f, 1.6f);
+        var toggle = Plated<Toggle>(host, parent, name, size, offset, new Color(0.12f, 0.1f, 0.1f, 0.9f), PanelOutline, new Color(1.8f, 1.6f, 1.6f));
+        var obj = toggle.SceneObject;
 
         var box = host.CreateObject("Box", obj);
         box.AddComponent<RectTransform>().Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(size.Y - 24, size.Y - 24));
@@ -141,15 +127,8 @@ public static class UiKit
     /// </summary>
     public static Toggle Choice(GameHost host, SceneObject parent, string name, string? key, Vector2 size, Vector2 offset, ToggleGroup group)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(size, offset);
-        var plate = obj.AddComponent<Image>();
-        plate.Shape = ImageShape.RoundedRectangle;
-        plate.Color = new Color(0.1f, 0.08f, 0.08f, 0.95f);
-        plate.Outline = PanelOutline;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        toggle.HighlightedTint = new Color(2.2f, 1.9f, 1.9f);
+        var toggle = Plated<Toggle>(host, parent, name, size, offset, new Color(0.1f, 0.08f, 0.08f, 0.95f), PanelOutline, new Color(2.2f, 1.9f, 1.9f));
+        var obj = toggle.SceneObject;
 
         var mark = host.CreateObject("Checkmark", obj);
         mark.AddComponent<RectTransform>().Stretch(3);
@@ -165,6 +144,22 @@ public static class UiKit
         label.Wrap = false;
         toggle.Group = group;
         return toggle;
+    }
+
+    /// <summary>A control on a rounded plate that it tints.</summary>
+    private static T Plated<T>(GameHost host, SceneObject parent, string name, Vector2 size, Vector2 offset, Color color, Color outline, Color highlight)
+        where T : Selectable, new()
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Center(size, offset);
+        var plate = obj.AddComponent<Image>();
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.Color = color;
+        plate.Outline = outline;
+        var control = obj.AddComponent<T>();
+        control.TargetGraphic = plate;
+        control.HighlightedTint = highlight;
+        return control;
     }
 
     /// <summary>A horizontal slider: a dark track, a fill in the accent colour up to the value, and a pale handle.</summary>
