@@ -291,7 +291,10 @@ public static class MenuBuilder
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(-450, 360), menu.BackScreen);
         // the social login: its card asks before anything is shared, and the board follows once it is done
         UiKit.Label(host, panel, "SocialNotice", "Leaderboard/SocialNotice", 28, new(500, 80), new(50, 360), UiKit.DimText, TextAlignment.Right);
-        UiKit.Button(host, panel, "SocialLogin", "Social/LoginButton", new(300, 90), new(470, 360), () => host.FindAnyComponent<FBManager>()?.FBlogin());
+        var social = UiKit.Button(host, panel, "SocialLogin", SocialLoginButton.LogInKey, new(300, 90), new(470, 360), () => host.FindAnyComponent<FBManager>()?.FBlogin());
+        var shows = social.SceneObject.AddComponent<SocialLoginButton>();
+        shows.button = social;
+        shows.label = social.SceneObject.FindChild("Label")!.GetComponent<Text>();
         host.Resources.Register(Leaderboard.RowTemplate, RankLine);
         return panel;
     }

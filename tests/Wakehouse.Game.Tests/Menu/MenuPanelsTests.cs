@@ -8,7 +8,7 @@ namespace Wakehouse.Game.Tests;
 /// <summary>The menu as the game builds it: its panels, the way back from each, and what they remember.</summary>
 public class MenuPanelsTests
 {
-    private static HeadlessHost Launch(Action<SettingsStore>? settings = null, bool accepted = true)
+    private static HeadlessHost Launch(Action<SettingsStore>? settings = null, bool accepted = true, FakeSocial? social = null)
     {
         GameDayLoop.Dificulty = 0;
         GameDayLoop.EnemyID = 0;
@@ -16,6 +16,7 @@ public class MenuPanelsTests
         var host = new HeadlessHost();
         if (accepted) host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         settings?.Invoke(host.Settings);
+        if (social != null) Wakehouse.Game.Platform.GamePlatform.For(host).SocialLogin = social;
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.LoadScene(GameScene.Name);
         host.Step();
@@ -240,5 +241,21 @@ public class MenuPanelsTests
         var rect = Get<RectTransform>(host, control).Rect;
         bool overlaps = rect.X < quit.Right && quit.X < rect.Right && rect.Y < quit.Bottom && quit.Y < rect.Bottom;
         Assert.False(overlaps, $"{panel}'s {control} at {rect} lies over Quit at {quit}");
+    }
+
+    [Fact]
+    public void The_leaderboard_s_log_in_asks_the_social_login_and_says_when_it_holds()
+    {
+        var social = new FakeSocial();
+        using var host = Launch(social: social);
+        Press(host, "Leaderboard");
+        Press(host, "SocialLogin");
+        Assert.Equal([FBManager.ReadPermission], social.AskedPermissions);
+
+        social.Allow();
+        host.Step(2);
+        var button = Get<Button>(host, "SocialLogin");
+        Assert.False(button.Interactable);
+        Assert.Equal(host.Localization.Translate(SocialLoginButton.LoggedInKey), button.SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content);
     }
 }
