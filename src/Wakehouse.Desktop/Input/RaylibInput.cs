@@ -20,6 +20,9 @@ public sealed class RaylibInput(IGamepads? gamepads = null) : IInputSource
     private readonly IGamepads pads = gamepads ?? new RaylibGamepads();
     private bool cursorCaptured;
     private bool skipNextDelta;
+    // Until the window first hears where the pointer is, the window library's last position is the corner: the
+    // first report is a jump from there (half the window at once when a run starts under the player's hand).
+    private bool pointerKnown;
 
     public void Poll(InputState state)
     {
@@ -41,8 +44,9 @@ public sealed class RaylibInput(IGamepads? gamepads = null) : IInputSource
 
         state.MousePosition = GetMousePosition();
         // The first delta after the cursor is grabbed or let go is the jump to or from the window centre.
-        var delta = skipNextDelta ? Vector2.Zero : GetMouseDelta();
+        var delta = skipNextDelta || !pointerKnown ? Vector2.Zero : GetMouseDelta();
         skipNextDelta = false;
+        if (state.MousePosition != Vector2.Zero) pointerKnown = true;
         state.MouseDelta = delta;
         state.MouseWheel = GetMouseWheelMove();
         if (delta != Vector2.Zero || state.MouseWheel != 0) keyboardMouseUsed = true;

@@ -301,7 +301,8 @@ public static class AutoplayRoutes
         var keypad = host.FindAnyComponent<CodeLock>();
         if (keypad == null || note.Length < 4) yield break;
         var keys = keypad.codeButtons;
-        var front = keypad.Transform.Position + keypad.Transform.TransformDirection(Vector3.UnitZ) * 0.4f;
+        // the keys face the way the keypad looks: its forward
+        var front = keypad.Transform.Position + keypad.Transform.Forward * 0.4f;
         yield return AutoplayStep.WalkTo("the keypad", _ => front with { Y = 0 }, 0.08f);
         foreach (char digit in note[^4..])
         {

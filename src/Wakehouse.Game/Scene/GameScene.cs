@@ -76,7 +76,7 @@ public static class GameScene
         var furnished = Furnishing.Build(host, layout, house.Palette);
         var hand = HandBuilder.Build(host, player, controls, furnished);
         fader.tutorial = TutorialBuilder.Build(host, player, controls, hand, furnished, layout);
-        keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, HousePlacements.Keypad.Rotation);
+        keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, KeypadBuilder.Facing(HousePlacements.Keypad));
         keypad.cam = player.Camera;
         keypad.exitDoor = furnished.RedExitLocks;
         furnished.FuseBox.puzzleAffectedObject = keypad.SceneObject;
