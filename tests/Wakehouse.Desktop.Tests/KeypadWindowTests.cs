@@ -5,7 +5,7 @@ namespace Wakehouse.Desktop.Tests;
 
 /// <summary>The front door's keypad as a player meets it in the real house: its picture, and its code typed with the mouse.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class KeypadInTheHouseTests(VirtualDisplay display)
+public sealed class KeypadWindowTests(VirtualDisplay display)
 {
     // A brightness step that printed or lit digits make against their keys, and the least share of the keys'
     // picture that such edges cover: a blank slab has none, the lit digits several percent.
