@@ -8,6 +8,9 @@ namespace Wakehouse.Game;
 /// its own (a tip, a login question) lies over the menu, or where there is no way back (the terms, the main
 /// menu, the end of a run).
 /// </summary>
+// Before the panels that answer Esc themselves (the keys' panel goes back to the settings on its own), so
+// that one press goes back one step, not two.
+[ExecutionOrder(-50)]
 public sealed class MenuBack : Component
 {
     // set with the scene

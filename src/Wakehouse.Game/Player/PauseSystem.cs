@@ -3,9 +3,11 @@ using Wakehouse.Engine.UI;
 namespace Wakehouse.Game;
 
 /// <summary>
-/// Stops and restarts game time and swaps the on-screen controls for the pause menu. Escape, P and a
-/// gamepad's Start press whichever of the pause and resume buttons is on screen; B resumes too. While the
-/// question whether to leave the run is up, any of them answers it with no.
+/// Stops and restarts game time and swaps the on-screen controls for the pause menu. The pause keys of the
+/// action map (Escape, P and a gamepad's Start unless rebound) press whichever of the pause and resume
+/// buttons is on screen; Escape always does, so a player who bound the pause elsewhere still has the key
+/// every desktop game pauses with. B resumes too. While the question whether to leave the run is up, any of
+/// them answers it with no.
 /// </summary>
 public sealed class PauseSystem : Component
 {
@@ -19,11 +21,16 @@ public sealed class PauseSystem : Component
     // set by the code
     public bool paused;
 
+    private ActionMap? keys;
+
+    protected override void Awake() => keys = new ActionMap(Settings);
+
     protected override void Update()
     {
         bool shown = pauseCanvas is { ActiveInHierarchy: true };
         bool back = shown && Input.WasPressed(GamepadButton.B);
-        if (!back && !Input.WasPressed(Key.Escape) && !Input.WasPressed(Key.P) && !Input.WasPressed(GamepadButton.Start)) return;
+        bool pressed = back || Input.WasPressed(Key.Escape) || (keys != null && keys.WasPressed(PlayerAction.Pause, Input));
+        if (!pressed) return;
         if (leaveCard is { ActiveInHierarchy: true }) StayInRun();
         else if (shown) resumeButton?.Press();
         else pauseButton?.Press();

@@ -185,11 +185,12 @@ public static class MenuBuilder
         SliderRow(host, sound, "AmbienceVolume", "Settings/AmbienceVolume", RowY[2], DesktopSettingKeys.AmbienceVolume, 0, 100, 5, DesktopSettingKeys.DefaultGroupVolume, "%");
         SliderRow(host, sound, "VoicesVolume", "Settings/VoicesVolume", RowY[3], DesktopSettingKeys.VoicesVolume, 0, 100, 5, DesktopSettingKeys.DefaultGroupVolume, "%");
 
-        // the third and fourth rows stay free for the keys' own panel and its button
         var controls = tabs.Pages[2];
         SliderRow(host, controls, "Sensitivity", "MenuUI/MouseSensitivity", RowY[0], DesktopSettingKeys.MouseSensitivity, 20, 300, 10, DesktopSettingKeys.DefaultSensitivity, "%");
         desktop.InvertLook = UiKit.Toggle(host, controls, "InvertLook", "MenuUI/InvertLook", new(560, 70), new(-300, RowY[1]), null);
         desktop.TouchControls = UiKit.Toggle(host, controls, "TouchControls", "Settings/OnScreenControls", new(560, 70), new(300, RowY[1]), null);
+        var keys = ControlsPanelBuilder.Build(host, canvas, panel);
+        UiKit.Button(host, controls, "Controls", "MenuUI/Controls", new(560, 80), new(-300, RowY[2]), keys.Open);
 
         var captions = tabs.Pages[3];
         desktop.Subtitles = UiKit.Toggle(host, captions, "Subtitles", "MenuUI/Subtitles", new(560, 70), new(-300, RowY[0]), null);

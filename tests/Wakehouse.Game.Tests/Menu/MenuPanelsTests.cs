@@ -39,18 +39,19 @@ public class MenuPanelsTests
         host.Step(2);
     }
 
-    public static TheoryData<string[], string, string> WaysBack => new()
+    public static TheoryData<string[], string, string, string> WaysBack => new()
     {
-        { ["Play"], "DifficultyPanel", "MainMenuPanel" },
-        { ["Settings", "TabCaptions"], "SettingsPanel", "MainMenuPanel" },
-        { ["Leaderboard"], "LeaderboardPanel", "MainMenuPanel" },
-        { ["Terms"], "DocumentPanel", "TOS" },
-        { ["Privacy"], "DocumentPanel", "TOS" },
+        { ["Play"], "DifficultyPanel", "MainMenuPanel", "MainMenuPanel" },
+        { ["Settings", "TabCaptions"], "SettingsPanel", "MainMenuPanel", "MainMenuPanel" },
+        { ["Settings", "TabControls", "Controls"], "ControlsPanel", "SettingsPanel", "MainMenuPanel" },
+        { ["Leaderboard"], "LeaderboardPanel", "MainMenuPanel", "MainMenuPanel" },
+        { ["Terms"], "DocumentPanel", "TOS", "TOS" },
+        { ["Privacy"], "DocumentPanel", "TOS", "TOS" },
     };
 
     [Theory]
     [MemberData(nameof(WaysBack))]
-    public void Esc_and_B_go_back_one_step_from_each_panel(string[] presses, string opened, string back)
+    public void Esc_and_B_go_back_one_step_from_each_panel(string[] presses, string opened, string back, string last)
     {
         foreach (var input in new object[] { Key.Escape, GamepadButton.B })
         {
@@ -61,9 +62,11 @@ public class MenuPanelsTests
             Tap(host, input);
             Assert.Null(host.Find(opened));
             Assert.NotNull(host.Find(back));
-            // there is nothing behind the first panel: a second Esc changes nothing
+            // one more step, if there is one; nothing lies behind the first panel, and nothing quits
             Tap(host, input);
-            Assert.NotNull(host.Find(back));
+            Assert.NotNull(host.Find(last));
+            Tap(host, input);
+            Assert.NotNull(host.Find(last));
             Assert.False(host.Screen.QuitRequested);
         }
     }
