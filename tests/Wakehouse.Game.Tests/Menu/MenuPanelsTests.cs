@@ -71,6 +71,26 @@ public class MenuPanelsTests
         }
     }
 
+    [Fact]
+    public void Esc_over_a_card_of_its_own_leaves_the_menu_behind_it_alone()
+    {
+        using var host = Launch();
+        Press(host, "Play");
+        // a tip or a log-in question over the whole game answers Esc itself
+        var card = host.CreateObject("Card");
+        card.AddComponent<Canvas>().SortOrder = 10_000;
+        card.AddComponent<RectTransform>().Stretch();
+        card.AddComponent<Image>();
+        host.Step();
+        Tap(host, Key.Escape);
+        Assert.NotNull(host.Find("DifficultyPanel"));
+
+        card.Destroy();
+        host.Step();
+        Tap(host, Key.Escape);
+        Assert.NotNull(host.Find("MainMenuPanel"));
+    }
+
     [Theory]
     [InlineData(3, 1, "Enemy1", true, false)]
     [InlineData(2, 0, "Enemy0", true, false)]
