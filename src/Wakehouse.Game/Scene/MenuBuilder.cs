@@ -382,7 +382,7 @@ public static class MenuBuilder
         scroll.VisibleLines = lines;
         scroll.Up = ArrowButton(host, panel, "ScrollUp", new(-400, 400), 90);
         scroll.Down = ArrowButton(host, panel, "ScrollDown", new(-270, 400), -90);
-        UiKit.Button(host, panel, "OpenInBrowser", "MenuUI/OpenInBrowser", new(380, 84), new(60, 400), document.OpenInBrowser);
+        UiKit.Button(host, panel, "OpenInBrowser", "MenuUI/OpenInBrowser", new(460, 84), new(60, 400), document.OpenInBrowser).SceneObject.FindChild("Label")!.GetComponent<Text>()!.FontSize = 36;
         UiKit.Button(host, panel, "CloseDocument", "MenuUI/Back", new(260, 84), new(470, 400), document.Close);
         return document;
     }
