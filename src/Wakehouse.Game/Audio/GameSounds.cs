@@ -10,6 +10,7 @@ namespace Wakehouse.Game;
 public static class GameSounds
 {
     public const string PickObject = "pick_object";
+    public const string Throw = "throw_swish";
     public const string TapeDrop = "tape_drop";
     public const string BookDrop = "book_drop";
     public const string MetalBarDrop = "metal_bar_drop";
@@ -58,7 +59,7 @@ public static class GameSounds
 
     public static readonly string[] All =
     [
-        PickObject, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop,
+        PickObject, Throw, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop,
         LockedDoor, DoorOpen, DoorClose, DrawerOpen, DrawerClose, GrillOpen, WardrobeDoor,
         KeypadClick, KeypadWrong, KeypadRight,
         BoyGroan1, BoyGroan2, BoyGroan3, WomanGroan1, WomanGroan2, WomanGroan3, Bite,
@@ -79,6 +80,7 @@ public static class GameSounds
     private static float[] Make(string name) => name switch
     {
         PickObject => ItemSounds.PickUp(),
+        Throw => ItemSounds.Throw(),
         TapeDrop => ItemSounds.TapeDrop(),
         BookDrop => ItemSounds.BookDrop(),
         MetalBarDrop => ItemSounds.MetalBarDrop(),
