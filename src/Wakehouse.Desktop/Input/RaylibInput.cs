@@ -40,12 +40,15 @@ public sealed class RaylibInput(IGamepads? gamepads = null) : IInputSource
         }
 
         state.MousePosition = GetMousePosition();
-        // The first delta after the cursor is grabbed or let go is the jump to or from the window centre.
-        var delta = skipNextDelta ? Vector2.Zero : GetMouseDelta();
+        // The first delta after the cursor is grabbed or let go is the jump to or from the window centre. A free
+        // pointer's motion is the interface's, not a look: the window's very first frames report the jump from
+        // the corner to where the pointer is, which would turn the view before the player has touched anything.
+        var moved = GetMouseDelta();
+        var delta = skipNextDelta || !cursorCaptured ? Vector2.Zero : moved;
         skipNextDelta = false;
         state.MouseDelta = delta;
         state.MouseWheel = GetMouseWheelMove();
-        if (delta != Vector2.Zero || state.MouseWheel != 0) keyboardMouseUsed = true;
+        if (moved != Vector2.Zero || state.MouseWheel != 0) keyboardMouseUsed = true;
 
         bool padUsed = PollGamepad(state);
         if (padUsed) state.LastDevice = InputDevice.Gamepad;

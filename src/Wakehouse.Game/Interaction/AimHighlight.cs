@@ -5,19 +5,21 @@ namespace Wakehouse.Game;
 /// <summary>
 /// Makes the thing the hand offers glow softly, so the player sees what E will act on. The glow goes on the
 /// thing's own copies of its materials, made the first time it is lit, so nothing else that shares them
-/// lights up; still (merged) pieces are left as they are.
+/// lights up; still (merged) pieces are left as they are. A textured surface glows through its own texture,
+/// so it brightens in its own colours rather than washing out.
 /// </summary>
 public sealed class AimHighlight
 {
     /// <summary>How much of its own colour a lit thing gives off, and a faint warm light on top for dark ones.</summary>
-    public const float GlowShare = 0.35f;
+    public const float GlowShare = 0.3f;
 
-    public static readonly Color GlowFloor = new(0.05f, 0.045f, 0.03f);
+    public static readonly Color GlowFloor = new(0.035f, 0.03f, 0.02f);
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Material> lit = new();
     private readonly List<bool> hadEmission = new();
     private readonly List<Color> hadColor = new();
+    private readonly List<Texture?> hadMap = new();
     private readonly Dictionary<Material, Material> copies = new();
     private readonly HashSet<SceneObject> copied = new();
 
@@ -42,6 +44,9 @@ public sealed class AimHighlight
             lit.Add(m);
             hadEmission.Add(m.EmissionEnabled);
             hadColor.Add(m.EmissionColor);
+            var map = m.GetTexture(Material.EmissionMapName);
+            hadMap.Add(map);
+            if (map == null && m.MainTexture != null) m.SetTexture(Material.EmissionMapName, m.MainTexture);
             var own = m.EmissionEnabled ? m.EmissionColor : Color.Black;
             m.EmissionColor = new Color(
                 own.R + m.Color.R * GlowShare + GlowFloor.R,
@@ -58,11 +63,13 @@ public sealed class AimHighlight
         {
             var m = lit[i];
             m.EmissionColor = hadColor[i];
+            if (m.GetTexture(Material.EmissionMapName) != hadMap[i]) m.SetTexture(Material.EmissionMapName, hadMap[i]);
             if (!hadEmission[i]) m.DisableKeyword(Material.EmissionKeyword);
         }
         lit.Clear();
         hadEmission.Clear();
         hadColor.Clear();
+        hadMap.Clear();
         Current = null;
     }
 
