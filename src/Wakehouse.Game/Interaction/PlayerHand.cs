@@ -28,6 +28,11 @@ public sealed class PlayerHand : Component
     /// <summary>How far away a throw still finds the spot the crosshair is on, to drop the item onto it.</summary>
     public const float ThrowSightRange = 12f;
 
+    /// <summary>How far above the straight line to the spot an aimed throw sets off (radians), and at most how steeply.</summary>
+    public const float LobLift = 0.2f;
+
+    public const float MaxLobAngle = 1.05f;
+
     /// <summary>How far in front of the eye, on the view's centre line, an item leaves the hand.</summary>
     public const float ReleaseDistance = 0.35f;
 
@@ -142,7 +147,8 @@ public sealed class PlayerHand : Component
 
     /// <summary>
     /// Throws the item where the crosshair points, from weakest (0) to full strength (1): onto the spot the
-    /// crosshair is on when the throw is strong enough to get there, else as far toward it as it goes.
+    /// crosshair is on when the throw is strong enough to get there, else as far toward it as it goes; at
+    /// nothing within sight, straight along the view.
     /// </summary>
     public void ThrowObject(float strength)
     {
@@ -328,8 +334,10 @@ public sealed class PlayerHand : Component
     }
 
     /// <summary>
-    /// The flattest flight at this speed from <paramref name="from"/> that comes down on <paramref name="target"/>,
-    /// or, out of its range, the flight that goes farthest toward it.
+    /// The flight from <paramref name="from"/> that comes down on <paramref name="target"/>: a gentle arc a little
+    /// above the line to it, so the item drops onto the spot rather than smashing into it, if the throw has the
+    /// speed for that; else the flattest flight at this speed that gets there; out of its range, the one that
+    /// goes farthest toward it.
     /// </summary>
     private Vector3 Lob(Vector3 from, Vector3 target, float speed, Vector3 look)
     {
@@ -338,10 +346,19 @@ public sealed class PlayerHand : Component
         float x = flat.Length();
         if (g <= 0 || x < 0.05f) return look * speed;
         flat /= x;
-        float y = target.Y - from.Y, v2 = speed * speed;
+        float y = target.Y - from.Y;
+        float arc = MathF.Min(MathF.Atan2(y, x) + LobLift, MaxLobAngle);
+        float tan = MathF.Tan(arc), cos = MathF.Cos(arc);
+        float rise = x * tan - y;
+        if (rise > 0)
+        {
+            float needed = MathF.Sqrt(g * x * x / (2 * cos * cos * rise));
+            if (needed <= speed) return (flat * cos + Vector3.UnitY * MathF.Sin(arc)) * needed;
+        }
+        float v2 = speed * speed;
         float room = v2 * v2 - g * (g * x * x + 2 * y * v2);
-        float tan = room >= 0 ? (v2 - MathF.Sqrt(room)) / (g * x) : v2 / (g * x);
-        float cos = 1f / MathF.Sqrt(1 + tan * tan);
+        tan = room >= 0 ? (v2 - MathF.Sqrt(room)) / (g * x) : v2 / (g * x);
+        cos = 1f / MathF.Sqrt(1 + tan * tan);
         return (flat * cos + Vector3.UnitY * (tan * cos)) * speed;
     }
 

@@ -90,9 +90,10 @@ public class ThrowTests
 
     [Theory]
     [InlineData(2f, 0.5f)]
+    [InlineData(2f, 2f)]
     [InlineData(3.5f, 0.8f)]
     [InlineData(6f, 1.5f)]
-    public void A_throw_comes_down_on_the_spot_the_crosshair_is_on(float distance, float heldSeconds)
+    public void A_throw_strong_enough_comes_down_on_the_spot_the_crosshair_is_on_however_long_it_was_held(float distance, float heldSeconds)
     {
         using var scene = new ThrowScene();
         float pitch = -MathF.Atan2(HandScene.EyeHeight - 0.05f, distance) * 180f / MathF.PI;
