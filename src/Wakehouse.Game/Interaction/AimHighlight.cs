@@ -73,7 +73,7 @@ public sealed class AimHighlight
         Current = null;
     }
 
-    /// <summary>One copy per material the thing uses, shared by its pieces, so they still draw together.</summary>
+    /// <summary>One copy per shared material the thing uses, shared by its pieces, so they still draw together.</summary>
     private void OwnMaterials(SceneObject target)
     {
         renderers.Clear();
@@ -82,7 +82,8 @@ public sealed class AimHighlight
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsStatic) continue;
+            // a renderer's own material may be held and changed by its owner (a glow, a display): lit as it is
+            if (r.IsStatic || r.HasOwnMaterial) continue;
             var shared = r.SharedMaterial;
             if (!copies.TryGetValue(shared, out var copy)) copies[shared] = copy = shared.Clone(shared.Name);
             r.Material = copy;

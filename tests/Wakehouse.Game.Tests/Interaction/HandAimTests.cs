@@ -84,4 +84,18 @@ public class HandAimTests
         Assert.True(scene.Hand.isHandFull);
         Assert.False(lit.EmissionEnabled);
     }
+
+    [Fact]
+    public void A_piece_whose_material_its_owner_holds_glows_on_that_very_material()
+    {
+        using var scene = new HandScene();
+        var key = scene.Target("Key7", InteractionTags.KeypadButtonToPress, HandScene.Ahead(1f));
+        var renderer = key.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("KeypadKey", new Color(0.1f, 0.1f, 0.1f));
+        var held = renderer.Material;
+        scene.Host.Step(2);
+
+        Assert.Same(held, renderer.SharedMaterial);
+        Assert.True(held.EmissionEnabled);
+    }
 }
