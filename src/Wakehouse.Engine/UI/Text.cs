@@ -114,6 +114,11 @@ public sealed class Text : Graphic
     /// <summary>Each line's width in reference pixels, as measured by <see cref="UISystem.MeasureText"/>.</summary>
     public IReadOnlyList<float> LineWidths => lineWidths;
 
+    /// <summary>The lines of the last layout pass as places in <see cref="Chars"/>, for a renderer that draws them without strings.</summary>
+    public int LineCount => lineStarts.Count;
+    public int LineStart(int line) => lineStarts[line];
+    public int LineLength(int line) => lineLengths[line];
+
     /// <summary>Grows by one each time the lines are rebuilt; a renderer may cache what it made of them until then.</summary>
     public int Version { get; private set; }
 
