@@ -14,9 +14,12 @@ public sealed class DesktopGame(DesktopOptions options)
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
+    /// <summary>What the window library writes to the console: its warnings and worse.</summary>
+    public const RL.TraceLogLevel TraceLevel = RL.TraceLogLevel.Warning;
+
     public int Run()
     {
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLevel);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(StartWidth, StartHeight, Title);
         if (!IsWindowReady())

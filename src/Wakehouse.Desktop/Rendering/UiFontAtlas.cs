@@ -14,7 +14,10 @@ internal sealed unsafe class UiFontAtlas : IDisposable
 
     public UiFontAtlas(string path, int size, int[] codepoints)
     {
-        font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        // A few accented capitals and ý reach past the font's height; the library warns of each, every size, and draws them whole.
+        SetTraceLogLevel(RL.TraceLogLevel.Error);
+        try { font = LoadFontEx(path, size, codepoints, codepoints.Length); }
+        finally { SetTraceLogLevel(DesktopGame.TraceLevel); }
         if (!IsFontValid(font) || font.GlyphCount != codepoints.Length)
             throw new InvalidOperationException($"the interface font {path} could not be rasterised at {size} px");
         Size = font.BaseSize;
