@@ -79,7 +79,7 @@ public static class ControlsBuilder
         plate.Shape = ImageShape.Circle;
         plate.Color = new Color(0.08f, 0.07f, 0.07f, 0.6f);
         var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-        label.FontSize = size * 0.24f;
+        label.FontSize = size * 0.19f; // "Esconderse" and "Verstecken" fit the smaller disc
         return button;
     }
 }
