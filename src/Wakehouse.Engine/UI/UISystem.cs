@@ -70,8 +70,6 @@ public sealed class UISystem : EngineSystem
         focusFromPointer = false;
     }
 
-    private static float Estimate(ReadOnlySpan<char> s, float size) => s.Length * size * 0.55f;
-
     internal void Add(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -351,6 +349,9 @@ public sealed class UISystem : EngineSystem
     public Selectable? HitTestScreen(Vector2 windowPixels) => HitTest(windowPixels / Scale, out _);
 
     protected internal override void LateFrame(float dt) => Layout();
+
+    // Without a font file (the engine's own tests ship none) a letter is taken as a little over half its size wide.
+    private static float Estimate(ReadOnlySpan<char> s, float size) => s.Length * size * 0.55f;
 
     protected internal override void SceneUnloading()
     {
