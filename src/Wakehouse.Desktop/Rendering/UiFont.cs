@@ -79,8 +79,9 @@ public sealed class UiFont : IDisposable
             {
                 var src = atlas.Source[slot];
                 var offset = atlas.Offset[slot];
-                // whole pixels keep the strokes sharp; the pen itself keeps the engine's fractions
-                var dst = new RL.Rectangle(MathF.Round(pen + offset.X * k), MathF.Round(topLeft.Y + offset.Y * k), src.Width * k, src.Height * k);
+                // a whole-pixel baseline keeps the strokes sharp; along the line the pen keeps the engine's fractions,
+                // since letters snapped to whole pixels one by one space unevenly at small sizes
+                var dst = new RL.Rectangle(pen + offset.X * k, MathF.Round(topLeft.Y + offset.Y * k), src.Width * k, src.Height * k);
                 DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
             pen += Metrics.Advance(slot, size);

@@ -14,7 +14,8 @@ internal sealed unsafe class UiFontAtlas : IDisposable
 
     public UiFontAtlas(string path, int size, int[] codepoints)
     {
-        // A few accented capitals and ý reach past the font's height; the library warns of each, every size, and draws them whole.
+        // At small sizes rounding lets a few tall letters (ý, accented capitals) reach a pixel past the font's height: the
+        // library warns of each, and the padding between its rows of glyphs keeps them whole.
         SetTraceLogLevel(RL.TraceLogLevel.Error);
         try { font = LoadFontEx(path, size, codepoints, codepoints.Length); }
         finally { SetTraceLogLevel(DesktopGame.TraceLevel); }
