@@ -17,6 +17,7 @@ public sealed class InterfaceFontTests(VirtualDisplay display)
     [InlineData(49f, 52)]
     [InlineData(100f, 105)]
     [InlineData(4000f, 224)]
+    [InlineData(float.NaN, 6)]
     public void Small_sizes_get_an_atlas_of_their_own_and_large_ones_the_next_step_up(float size, int atlas) =>
         Assert.Equal(atlas, UiFont.AtlasSize(size));
 

@@ -43,6 +43,7 @@ public sealed class UiFont : IDisposable
     /// <summary>The pixel size of the atlas a size is drawn from.</summary>
     public static int AtlasSize(float size)
     {
+        if (float.IsNaN(size)) return Smallest;
         if (size <= ExactUpTo) return Math.Max(Smallest, (int)MathF.Round(size));
         // the next step up, so letters are only ever drawn a little smaller than they were rasterised
         int steps = (int)MathF.Ceiling(MathF.Log(size / ExactUpTo) / MathF.Log(Step) - 1e-3f);

@@ -82,7 +82,10 @@ public sealed class FontMetrics
     public static FontMetrics Read(ReadOnlySpan<byte> file)
     {
         try { return new FontMetrics(file); }
-        catch (ArgumentOutOfRangeException) { throw new InvalidDataException("the font file ends inside one of its tables"); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException("the font file ends inside one of its tables", e);
+        }
     }
 
     /// <summary>The metrics of a font file, read once per process.</summary>

@@ -75,7 +75,8 @@ public class InterfaceFontTests
     public void A_damaged_or_missing_font_is_logged_and_texts_fall_back_to_an_estimate()
     {
         var bytes = File.ReadAllBytes(Path.Combine(Assets, FontMetrics.InterfaceFont));
-        Assert.Throws<InvalidDataException>(() => FontMetrics.Read(bytes.AsSpan(0, 2000)));
+        foreach (int cut in new[] { 0, 30, 2000 }) // inside the table directory, and past it into the tables
+            Assert.Throws<InvalidDataException>(() => FontMetrics.Read(bytes.AsSpan(0, cut)));
 
         var empty = Directory.CreateTempSubdirectory("wakehouse-no-font-");
         try
