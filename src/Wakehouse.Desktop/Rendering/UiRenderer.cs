@@ -116,7 +116,7 @@ public sealed class UiRenderer
         int lines = text.LineCount;
         if (s.Length == 0 || lines == 0 || color.A <= 0f) return;
         var r = rt.ScreenRect;
-        float size = MathF.Max(1f, text.FontSize * scale);
+        float size = MathF.Max(1f, text.ShownSize * scale);
         float lineHeight = text.LineHeight * scale;
         // The last line needs only the letters' own height, not the gap below them.
         float blockHeight = lineHeight * (lines - 1) + size;

@@ -23,12 +23,12 @@ public class TextFitTests
         host.LoadScene(GameScene.Name);
         host.Step(3);
 
-        // every panel at once: they overlap, but each text is measured in its own box
+        // every panel at once: they overlap, but each text is measured in its own box, with what its panel writes in it
         var texts = new List<Text>();
         foreach (var root in host.Roots) root.GetComponentsInChildren(texts, includeInactive: true);
         foreach (var text in texts)
             for (var o = text.SceneObject; o != null; o = o.Parent) o.SetActive(true);
-        host.UI.Layout();
+        host.Step();
 
         var overflowing = new List<string>();
         foreach (var text in texts)
@@ -36,7 +36,7 @@ public class TextFitTests
             if (text.LineCount == 0 || InUnchecked(text)) continue;
             float widest = 0;
             foreach (float w in text.LineWidths) widest = MathF.Max(widest, w);
-            float height = text.LineHeight * (text.LineCount - 1) + text.FontSize;
+            float height = text.LineHeight * (text.LineCount - 1) + text.ShownSize;
             if (widest > text.Rect.Width + 0.5f || height > text.Rect.Height + 0.5f)
                 overflowing.Add($"{PathOf(text)}: {widest:0}x{height:0} in {text.Rect.Width:0}x{text.Rect.Height:0}, \"{text.Content}\"");
         }
