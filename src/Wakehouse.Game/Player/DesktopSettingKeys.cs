@@ -26,13 +26,15 @@ public static class DesktopSettingKeys
 
     public const int DefaultVolume = 80;
     public const int DefaultBrightness = 100;
+    public const int MinBrightness = 50;
+    public const int MaxBrightness = 200;
     public const int DefaultSensitivity = 100;
     public const int DefaultFieldOfView = 65;
 
     public static int Volume(SettingsStore s) => Math.Clamp(s.HasKey(MasterVolume) ? s.GetInt(MasterVolume) : DefaultVolume, 0, 100);
     public static int Sensitivity(SettingsStore s) => Math.Clamp(s.HasKey(MouseSensitivity) ? s.GetInt(MouseSensitivity) : DefaultSensitivity, 20, 300);
     public static int Fov(SettingsStore s) => Math.Clamp(s.HasKey(FieldOfView) ? s.GetInt(FieldOfView) : DefaultFieldOfView, 50, 100);
-    public static int BrightnessPercent(SettingsStore s) => Math.Clamp(s.HasKey(Brightness) ? s.GetInt(Brightness) : DefaultBrightness, 50, 200);
+    public static int BrightnessPercent(SettingsStore s) => Math.Clamp(s.HasKey(Brightness) ? s.GetInt(Brightness) : DefaultBrightness, MinBrightness, MaxBrightness);
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
     public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;
