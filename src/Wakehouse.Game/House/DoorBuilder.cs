@@ -61,6 +61,7 @@ internal static class DoorBuilder
 
         if (doorway.Kind == 'B') Casing(kit, frame, kit.Palette.DarkWood);
         else Jambs(kit, frame, doorway.Width, Math.Sign(Vector3.Dot(frameBack, intoRoom)));
+        if (doorway.Kind == 'R') Fanlight(kit, frame, doorway.Width, Math.Sign(Vector3.Dot(frameBack, intoRoom)));
 
         var area = pivot.AddComponent<NavigationArea>();
         area.Center = pivot.Transform.InverseTransformPoint(doorway.Center + new Vector3(0, FloorPlan.DoorHeight / 2, 0));
@@ -93,6 +94,28 @@ internal static class DoorBuilder
             kit.Box(frame, "Jamb", new Vector3(latchEdge + trim / 2, height / 2, face + outward * proud / 2), new Vector3(trim, height, proud), paint, solid: false);
             kit.Box(frame, "Head", new Vector3(width / 2 - Inset, FloorPlan.DoorHeight + trim / 2, face + outward * proud / 2), new Vector3(width + 2 * trim, trim, proud), paint, solid: false);
         }
+    }
+
+    /// <summary>
+    /// A pane of moonlit glass over the front door and the cool light it lets fall on the boards inside: the
+    /// hallway has no window of its own, and the way out should be the first thing a player can make out there.
+    /// </summary>
+    private static void Fanlight(FurnitureKit kit, SceneObject frame, float width, int roomSide)
+    {
+        const float bottom = FloorPlan.DoorHeight + 0.16f, top = FloorPlan.WallHeight - 0.12f;
+        float roomFace = roomSide * (LeafThickness / 2 + 0.005f);
+        float middle = roomFace + roomSide * WallThickness / 2;
+        kit.Box(frame, "Fanlight", new Vector3(width / 2 - Inset, (bottom + top) / 2, middle), new Vector3(width * 0.8f, top - bottom, WallThickness + 0.01f),
+            kit.Palette.MoonlitGlass, solid: false);
+        var moon = kit.Group(frame, "FanlightMoon", new Vector3(width / 2 - Inset, top, roomFace - roomSide * 0.3f));
+        var into = frame.Transform.TransformDirection(new Vector3(0, 0, -roomSide));
+        moon.Transform.LookAt(moon.Transform.Position + Vector3.Normalize(into - Vector3.UnitY * 1.1f));
+        var light = moon.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.SpotAngle = 80f;
+        light.Range = 6.5f;
+        light.Intensity = 1.3f;
+        light.Color = Color.FromHex("#8fa8dc");
     }
 
     /// <summary>The trim around a door that has no opening of its own, so that it reads as a door in the wall.</summary>

@@ -12,6 +12,7 @@ public sealed class FurnishingPalette
 
     /// <summary>Polished brass with a faint glow of its own, so a door's handle shows where its leaf is even when the lamp is off.</summary>
     public Material Handle { get; } = Glowing("DoorHandle", "#d8b050", "#4a3610");
+    public Material MoonlitGlass { get; } = Glowing("FanlightGlass", "#1d2a3d", "#26385a");
     public Material PaintedWood { get; } = Textured("PaintedWood", TexturePattern.Wood, "#6f6a5c", "#4b473d", 1.5f);
     public Material DarkWood { get; } = Textured("DarkWood", TexturePattern.Wood, "#3f2a1a", "#22160d", 1.5f);
     public Material PaleWood { get; } = Textured("PaleWood", TexturePattern.Wood, "#a08056", "#6d5235", 2f);
