@@ -61,19 +61,9 @@ public sealed class Vignette : IDisposable
         {
             if (value == brightness) return;
             brightness = value;
-            SetShaderValue(shader, locCurve, CurvePower(value), RL.ShaderUniformDataType.Float);
+            SetShaderValue(shader, locCurve, Game.BrightnessCurve.Power(value), RL.ShaderUniformDataType.Float);
         }
     }
-
-    /// <summary>
-    /// The power the view's colours are raised to: a gamma of percent / 100, so 100 leaves the picture as the
-    /// house was lit, more lifts the shadows far more than the lamps, and less sinks them.
-    /// </summary>
-    public static float CurvePower(int percent) =>
-        (float)Game.DesktopSettingKeys.DefaultBrightness / Math.Clamp(percent, Game.DesktopSettingKeys.MinBrightness, Game.DesktopSettingKeys.MaxBrightness);
-
-    /// <summary>What a colour channel of the view, 0 to 1, shows as at a brightness.</summary>
-    public static float Curve(float value, int percent) => MathF.Pow(Math.Clamp(value, 0f, 1f), CurvePower(percent));
 
     /// <summary>Darkness at a point of the view, from -1 to 1 on each axis; clear through the middle.</summary>
     public static float Alpha(float x, float y)

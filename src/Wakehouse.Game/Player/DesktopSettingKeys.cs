@@ -24,6 +24,9 @@ public static class DesktopSettingKeys
     /// <summary>Percent of the normal brightness of the picture, 50 to 200; the final pass turns it into a gamma curve.</summary>
     public const string Brightness = "desktop.brightness";
 
+    /// <summary>1 once the player has set the brightness on the picture shown after the terms.</summary>
+    public const string BrightnessCalibrated = "desktop.brightness_calibrated";
+
     public const int DefaultVolume = 80;
     public const int DefaultBrightness = 100;
     public const int MinBrightness = 50;

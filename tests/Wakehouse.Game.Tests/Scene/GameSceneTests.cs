@@ -181,6 +181,7 @@ public class AutoplayWalkTests
         var bot = new AutoplayInput(host, host.SimulatedInput,
         [
             AutoplayStep.Click("Accept"),
+            AutoplayStep.Click(BrightnessCalibration.DoneName),
             AutoplayStep.Click("Play"),
             AutoplayStep.Click("1"),
             AutoplayStep.Click("Start"),

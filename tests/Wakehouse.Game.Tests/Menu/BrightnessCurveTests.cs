@@ -1,8 +1,6 @@
-using Wakehouse.Desktop.Rendering;
+namespace Wakehouse.Game.Tests;
 
-namespace Wakehouse.Desktop.Tests;
-
-public sealed class BrightnessCurveTests
+public class BrightnessCurveTests
 {
     [Theory]
     [InlineData(100, 0.02f, 0.02f)] // the house as it was lit
@@ -14,5 +12,5 @@ public sealed class BrightnessCurveTests
     [InlineData(400, 0.04f, 0.2f)] // beyond the setting's range it holds at the nearest end
     [InlineData(0, 0.5f, 0.25f)]
     public void TheSettingIsAGammaOfItsPercent(int percent, float value, float expected) =>
-        Assert.Equal(expected, Vignette.Curve(value, percent), 4);
+        Assert.Equal(expected, BrightnessCurve.Apply(value, percent), 4);
 }
