@@ -27,6 +27,9 @@ public static class DesktopSettingKeys
     /// <summary>1 once the player has set the brightness on the picture shown after the terms.</summary>
     public const string BrightnessCalibrated = "desktop.brightness_calibrated";
 
+    /// <summary>1 shows the on-screen joystick, look pad and buttons with a keyboard, mouse or gamepad too; a touch shows them anyway.</summary>
+    public const string TouchControls = "desktop.touch_controls";
+
     public const int DefaultVolume = 80;
     public const int DefaultBrightness = 100;
     public const int MinBrightness = 50;
@@ -41,4 +44,5 @@ public static class DesktopSettingKeys
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
     public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;
+    public static bool TouchControlsOn(SettingsStore s) => s.GetInt(TouchControls) == 1;
 }
