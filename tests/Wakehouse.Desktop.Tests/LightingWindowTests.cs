@@ -1,16 +1,13 @@
-using Wakehouse.Engine;
 using Wakehouse.Game;
 
 namespace Wakehouse.Desktop.Tests;
 
 /// <summary>The house at night as the window shows it: dark, but never so dark that a player cannot see where to go.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LightingWindowTests(VirtualDisplay display) : IDisposable
+public sealed class LightingWindowTests(VirtualDisplay display)
 {
     /// <summary>Mean Rec. 709 luma, as a share of white, that a place a player walks must reach at the normal brightness.</summary>
     private const double Readable = 0.08;
-
-    private readonly string folder = Directory.CreateTempSubdirectory("wakehouse-light-").FullName;
 
     [Theory]
     [InlineData("hallway")] // its lamp dead until the fuse box is mended
@@ -18,44 +15,23 @@ public sealed class LightingWindowTests(VirtualDisplay display) : IDisposable
     [InlineData("darkroom")] // the bedroom with its lamp switched off: moonlight and the night alone
     public void EveryPlaceShowsItsWallsFloorAndDoorsAtTheNormalBrightness(string place)
     {
-        var png = Shoot(place, brightness: null);
+        using var at = AtPlace.Shoot(display.Name, place);
 
-        double luma = MeanLuma(png);
-        if (luma < Readable) KeepForALook(place);
-        Assert.True(luma >= Readable, $"--at {place} averages {luma:P1} luma, below {Readable:P0}");
+        double luma = MeanLuma(at.Picture);
+        at.Check(luma >= Readable, $"the view averages {luma:P1} luma, below {Readable:P0}");
     }
 
     [Fact]
     public void TheBrightnessSettingLiftsTheViewAndLeavesTheInterfaceAlone()
     {
-        var normal = Shoot("darkroom", brightness: null);
-        var bright = Shoot("darkroom", brightness: 160);
+        using var normal = AtPlace.Shoot(display.Name, "darkroom");
+        using var bright = AtPlace.Shoot(display.Name, "darkroom", s => s.SetInt(DesktopSettingKeys.Brightness, 160));
 
-        Assert.True(MeanLuma(bright) > MeanLuma(normal) * 1.3, $"160 % averages {MeanLuma(bright):P1} against {MeanLuma(normal):P1}");
+        double lifted = MeanLuma(bright.Picture), plain = MeanLuma(normal.Picture);
+        bright.Check(lifted > plain * 1.3, $"160 % averages {lifted:P1} against {plain:P1} at 100 %");
         // the run's timer, drawn over the view, is as pale at either brightness
-        Assert.InRange(BrightestLuma(bright, 540, 30, 740, 75) - BrightestLuma(normal, 540, 30, 740, 75), -0.02, 0.02);
-    }
-
-    private PngImage Shoot(string place, int? brightness)
-    {
-        string name = brightness is int b ? $"{place}-{b}" : place;
-        var data = Path.Combine(folder, name);
-        if (brightness is int percent)
-        {
-            using var log = new Log { WriteToConsole = false };
-            new SettingsStore(Path.Combine(data, SettingsStore.FileName), log).SetInt(DesktopSettingKeys.Brightness, percent);
-        }
-        var shot = Path.Combine(folder, name + ".png");
-        var run = DesktopProgram.Run(display.Name, "--at", place, "--frames", "40", "--screenshot", shot, "--data-dir", data);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        return PngImage.Read(shot);
-    }
-
-    private void KeepForALook(string place)
-    {
-        var kept = Path.Combine(AppContext.BaseDirectory, "pictures", $"light-{place}.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(Path.Combine(folder, place + ".png"), kept, overwrite: true);
+        double timer = BrightestLuma(bright.Picture, 540, 30, 740, 75) - BrightestLuma(normal.Picture, 540, 30, 740, 75);
+        bright.Check(Math.Abs(timer) < 0.02, $"the timer's letters changed by {timer:P1} with the brightness");
     }
 
     private static double Luma((byte R, byte G, byte B) p) => (0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B) / 255.0;
@@ -76,11 +52,5 @@ public sealed class LightingWindowTests(VirtualDisplay display) : IDisposable
         for (int x = x0; x < x1; x++)
             best = Math.Max(best, Luma(png.Pixel(x, y)));
         return best;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
     }
 }

@@ -113,8 +113,8 @@ internal static class DoorBuilder
         var light = moon.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.SpotAngle = 80f;
-        light.Range = 6.5f;
-        light.Intensity = 1.3f;
+        light.Range = 7f;
+        light.Intensity = 1.8f;
         light.Color = Color.FromHex("#8fa8dc");
     }
 
