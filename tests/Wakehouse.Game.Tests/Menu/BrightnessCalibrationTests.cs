@@ -1,23 +1,10 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
 
 namespace Wakehouse.Game.Tests;
 
 public class BrightnessCalibrationTests
 {
-    private static HeadlessHost Launch(Action<SettingsStore>? settings = null)
-    {
-        GameDayLoop.Dificulty = 0;
-        SettingsInGame.CurrentDay = 0;
-        var host = new HeadlessHost();
-        settings?.Invoke(host.Settings);
-        host.RegisterScene(GameScene.Name, GameScene.Build);
-        host.LoadScene(GameScene.Name);
-        host.Step();
-        return host;
-    }
-
     private static void Press(HeadlessHost host, string name)
     {
         host.Find(name)!.GetComponent<Button>()!.Press();
@@ -31,7 +18,7 @@ public class BrightnessCalibrationTests
     [Fact]
     public void AfterTheTermsThePictureSetsTheBrightnessOnceAndGivesWayToTheMainMenu()
     {
-        using var host = Launch();
+        using var host = GameSceneTests.Launch();
         Press(host, "Accept");
         Assert.True(IsOn(host, BrightnessCalibration.PanelName));
         Assert.False(IsOn(host, "MainMenuPanel"));
@@ -61,7 +48,7 @@ public class BrightnessCalibrationTests
     [Fact]
     public void ThePictureFollowsTheStoredSettingAndHoldsAtItsEnds()
     {
-        using var host = Launch(s => s.SetInt(DesktopSettingKeys.Brightness, DesktopSettingKeys.MaxBrightness - 5));
+        using var host = GameSceneTests.Launch(s => s.SetInt(DesktopSettingKeys.Brightness, DesktopSettingKeys.MaxBrightness - 5));
         Press(host, "Accept");
         Press(host, "Brighter");
         Press(host, "Brighter");
@@ -76,7 +63,7 @@ public class BrightnessCalibrationTests
     [Fact]
     public void APlayerWhoCalibratedBeforeGoesFromTheTermsStraightToTheMenu()
     {
-        using var host = Launch(s => s.SetInt(DesktopSettingKeys.BrightnessCalibrated, 1));
+        using var host = GameSceneTests.Launch(s => s.SetInt(DesktopSettingKeys.BrightnessCalibrated, 1));
         Press(host, "Accept");
         Assert.True(IsOn(host, "MainMenuPanel"));
         Assert.False(IsOn(host, BrightnessCalibration.PanelName));

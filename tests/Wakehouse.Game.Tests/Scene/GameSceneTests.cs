@@ -6,7 +6,7 @@ namespace Wakehouse.Game.Tests;
 
 public class GameSceneTests
 {
-    private static HeadlessHost Launch(Action<SettingsStore>? settings = null)
+    internal static HeadlessHost Launch(Action<SettingsStore>? settings = null)
     {
         GameDayLoop.Dificulty = 0;
         GameDayLoop.EnemyID = 0;
