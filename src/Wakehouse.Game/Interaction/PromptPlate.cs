@@ -6,7 +6,8 @@ namespace Wakehouse.Game;
 /// <summary>
 /// The dark plate behind what the hand offers, as wide as the words: pale letters alone vanish over a lit
 /// tiled floor, dark ones against a wall at night. It follows the label whoever writes it, and is measured
-/// again only when the words change.
+/// again only when the words change. It never switches itself on or off, so it comes and goes with the label
+/// when the finger controls are hidden.
 /// </summary>
 [ExecutionOrder(20)] // after the hand has written this frame's offer
 public sealed class PromptPlate : Component
@@ -25,8 +26,9 @@ public sealed class PromptPlate : Component
     {
         if (label == null || plate?.RectTransform is not { } rect || label.ContentVersion == measuredVersion) return;
         measuredVersion = label.ContentVersion;
+        // an empty plate goes clear rather than off: whatever hides the controls switches their pictures off and on
         bool empty = label.Chars.IsEmpty;
-        plate.Enabled = !empty;
+        plate.Color = empty ? Color.Clear : PlateColor;
         if (empty) return;
         float width = Host.UI.MeasureText(label.Chars, label.FontSize) + padding;
         rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);

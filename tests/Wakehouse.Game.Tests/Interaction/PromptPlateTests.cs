@@ -24,7 +24,7 @@ public class PromptPlateTests
 
         words.Content = "Open / Close";
         host.Step();
-        Assert.True(fit.plate.Enabled);
+        Assert.Equal(PromptPlate.PlateColor, fit.plate.Color);
         Assert.Equal(Measured("Open / Close"), Width(), 2);
 
         // written in place, as a label that names its key is
@@ -34,7 +34,13 @@ public class PromptPlateTests
 
         words.Content = "";
         host.Step();
-        Assert.False(fit.plate.Enabled, "an empty plate is left on screen");
+        Assert.Equal(0f, fit.plate.Color.A);
+
+        // the finger controls hidden on a desktop: their pictures are off, and new words do not bring the plate back
+        fit.plate.Enabled = false;
+        words.Content = "Tap";
+        host.Step();
+        Assert.False(fit.plate.Enabled, "the plate shows by itself where the hidden hand button is");
     }
 
     private static Text Words(HeadlessHost host, SceneObject parent)
