@@ -8,8 +8,9 @@ namespace Wakehouse.Game;
 /// <summary>
 /// An enemy's patrol and pursuit over the navigation mesh. It walks between patrol points, now and then
 /// sets off for the spot where the player stands, follows the player at close range, opens the doors it
-/// walks into, groans now and then, and bites a player within reach, which ends the day. It knows the
-/// player only by straight-line distance and by chance; a hidden player does not exist for it.
+/// walks into, groans now and then, and bites a player within reach, which ends the day. It notices and
+/// follows the player by straight-line distance and by chance, through walls; a hidden player does not
+/// exist for it. Only the bite needs the way between the two heads free of walls, floors and shut doors.
 /// </summary>
 public sealed class CharacterMovementNavmesh : Component
 {
@@ -41,6 +42,7 @@ public sealed class CharacterMovementNavmesh : Component
 
     private CharacterAnimation? animation;
     private readonly List<Collider> nearby = new();
+    private readonly List<RaycastHit> between = new();
 
     /// <summary>The point it walks to now: a patrol point, or the player's body when it went for the player.</summary>
     public SceneObject? NextWaypoint => nextWaypoint;
@@ -168,6 +170,7 @@ public sealed class CharacterMovementNavmesh : Component
         var player = currentPlayer!.Transform;
         if (Vector3.Distance(Transform.Position, player.Position) >= BiteDistance) return;
         if (dead || playerHides || GameDayLoop.Dificulty < 2) return;
+        if (GameDayLoop.instance is { IsWon: true } || !ClearBetweenHeads()) return;
 
         agent!.IsStopped = true;
         player.LookAt(Transform.Position);
@@ -180,6 +183,33 @@ public sealed class CharacterMovementNavmesh : Component
         AimPlayerCamera();
         PlaySound(true);
         dead = true;
+    }
+
+    /// <summary>
+    /// One ray from its head to the player's: a wall, a floor or a shut door in the way keeps the bite off.
+    /// Loose items, the bodies' own capsules and trigger volumes do not; an open door does not either, so
+    /// the bite comes through a doorway.
+    /// </summary>
+    private bool ClearBetweenHeads()
+    {
+        var from = zombieHead != null ? zombieHead.Transform.Position : Transform.Position;
+        var to = currentPlayerCameraHead != null ? currentPlayerCameraHead.Transform.Position : currentPlayer!.Transform.Position;
+        var offset = to - from;
+        float distance = offset.Length();
+        if (distance < 1e-4f) return true;
+        int count = Host.Physics.RaycastAll(from, offset / distance, between, distance, PhysicsWorld.AllLayers);
+        bool clear = true;
+        for (int i = 0; i < count && clear; i++) clear = !Blocks(between[i]);
+        between.Clear();
+        return clear;
+    }
+
+    private static bool Blocks(in RaycastHit hit)
+    {
+        var door = hit.SceneObject.GetComponent<OpenObject>();
+        if (door != null && door.type == OpenType.doorType) return !door.isOpen;
+        if (hit.RigidBody != null || hit.Collider is CharacterController) return false;
+        return hit.SceneObject.Tag != InteractionTags.Pickable;
     }
 
     private void AimPlayerCamera()
