@@ -40,9 +40,14 @@ public sealed class GameDayLoop : Component
     private Quaternion playerInitialRotation = Quaternion.Identity;
 
     private bool dying;
+    private bool won;
+    private TimedSequence? reload;
 
     /// <summary>From a bite until the next day has started or the run is lost.</summary>
     public bool IsDying => dying;
+
+    /// <summary>From the escape on: nothing that comes after it, a bite or its reload, takes the run back.</summary>
+    public bool IsWon => won;
 
     protected override void Start()
     {
@@ -74,22 +79,30 @@ public sealed class GameDayLoop : Component
     public static void EndDay()
     {
         var loop = instance;
-        if (loop == null || loop.dying) return;
+        if (loop == null || loop.dying || loop.won) return;
         loop.dying = true;
-        loop.StartSequence(loop.ReloadGame());
+        loop.reload = loop.StartSequence(loop.ReloadGame());
         GameAnalytics.LogEvent(loop.Host, AnalyticsEvents.EndDay, SettingsInGame.CurrentDay);
     }
 
+    /// <summary>The escape. A bite in the same moment loses to it: its reload is called off, so no new day and no lost page follow.</summary>
     public static void WinGame()
     {
         var loop = instance;
-        loop?.StartSequence(loop.Win());
+        if (loop == null || loop.won) return;
+        loop.won = true;
+        loop.dying = false;
+        loop.StopSequence(loop.reload);
+        loop.reload = null;
+        // the bite's "You died" would otherwise stay over the win page
+        canvasFader?.SceneObject.SetActive(false);
+        loop.StartSequence(loop.Win());
     }
 
     public static void LostGame()
     {
         var loop = instance;
-        if (loop == null) return;
+        if (loop == null || loop.won) return;
         loop.dying = false;
         canvasFader?.SceneObject.SetActive(false);
         loop.StartSequence(loop.Lost());
@@ -98,7 +111,7 @@ public sealed class GameDayLoop : Component
     public static void StartNewDay()
     {
         var loop = instance;
-        if (loop == null) return;
+        if (loop == null || loop.won) return;
         canvasFader?.SwitchControls(false);
         if (SettingsInGame.CurrentDay == 3)
         {

@@ -170,6 +170,40 @@ public class DayCycleTests
         Assert.Contains("WinGame3", scene.Analytics.Names);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    [InlineData(3, false)]
+    public void A_win_in_the_same_moment_as_a_bite_stands(int day, bool biteFirst)
+    {
+        using var scene = StartRun(2);
+        for (int bite = 1; bite < day; bite++)
+        {
+            scene.Host.StepSeconds(10f);
+            GameDayLoop.EndDay();
+            scene.Host.StepSeconds(5.1f);
+        }
+        Assert.Equal(day, SettingsInGame.CurrentDay);
+        scene.Host.StepSeconds(10f);
+        var atExit = new Vector3(9, 0, 9);
+        scene.Body.Transform.LocalPosition = atExit;
+
+        if (biteFirst) GameDayLoop.EndDay();
+        GameDayLoop.WinGame();
+        if (!biteFirst) GameDayLoop.EndDay();
+        scene.Host.StepSeconds(GameDayLoop.DeathSeconds + 2f);
+
+        Assert.True(scene.IsOn("WinPage"));
+        Assert.False(scene.IsOn("DiePage"));
+        Assert.False(scene.IsOn("Fader"));
+        Assert.Equal(day, SettingsInGame.CurrentDay);
+        Assert.Equal(atExit, scene.Body.Transform.LocalPosition);
+        Assert.False(scene.Loop.IsDying);
+        Assert.DoesNotContain(scene.Analytics.Names, n => n.StartsWith("LostGame"));
+        Assert.Equal(day - 1 + (biteFirst ? 1 : 0), scene.Analytics.Names.Count(n => n.StartsWith("EndDay")));
+    }
+
     [Fact]
     public void The_keypad_code_is_four_digits_from_one_to_eight()
     {
