@@ -18,7 +18,8 @@ public sealed class RadioButtonsDifficulty : Component
     public int Difficulty => difficulty;
 
     // The panel opens on the level chosen last, shaping the enemy choice to it as a click would, but
-    // without writing or logging anything: opening the menu is not a choice.
+    // logging nothing: opening the menu is not a choice. The enemy it shows is kept all the same, since
+    // a player who starts without touching it expects that one to hunt on this run and its replays.
     protected override void Start()
     {
         if (Settings.HasKey(SettingsKeys.Difficulty) && Settings.GetInt(SettingsKeys.Difficulty) is int stored && (uint)stored < (uint)RadioButtons.Length)

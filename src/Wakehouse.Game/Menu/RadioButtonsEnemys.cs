@@ -13,24 +13,25 @@ public sealed class RadioButtonsEnemys : Component
     public Text? Title3;
 
     private int enemy;
+    private bool recalled;
 
     public int Enemy => enemy;
 
-    protected override void Start()
-    {
-        // the enemy chosen last; both (at Extreme) and none (at Ghost) were forced, not chosen
-        if (Settings.GetInt(SettingsKeys.Enemy) is int stored && (uint)stored < (uint)RadioButtons.Length) enemy = stored;
-        SetEnemy();
-    }
+    protected override void Start() => Recall();
 
-    /// <summary>Shows the enemy choice as a level asks for it (none at Ghost, both at Extreme), storing nothing.</summary>
+    /// <summary>
+    /// Shows the enemy choice as a level asks for it (none at Ghost, both at Extreme) and keeps what it shows,
+    /// so that the run, and every replay of it, hunts with the enemy the player saw.
+    /// </summary>
     public void ShapeTo(int level)
     {
+        Recall();
         bool choose = level is > 0 and < 4;
         foreach (var toggle in RadioButtons) toggle.SceneObject.SetActive(choose);
         Show(Title1, choose);
         Show(Title2, level >= 4);
         Show(Title3, level != 0);
+        Keep(level == 0 ? -1 : level >= 4 ? 3 : enemy);
     }
 
     /// <summary>Level 4 forces both enemies; any other level gives the choice back.</summary>
@@ -38,12 +39,8 @@ public sealed class RadioButtonsEnemys : Component
     {
         if (active)
         {
-            foreach (var toggle in RadioButtons)
-            {
-                toggle.SceneObject.SetActive(false);
-                Settings.SetInt(SettingsKeys.Enemy, 3);
-                GameDayLoop.EnemyID = 3;
-            }
+            foreach (var toggle in RadioButtons) toggle.SceneObject.SetActive(false);
+            Keep(3);
             Show(Title1, false);
             Show(Title2, true);
         }
@@ -54,7 +51,8 @@ public sealed class RadioButtonsEnemys : Component
             if (enemy < RadioButtons.Length) RadioButtons[enemy].IsOn = true;
             Show(Title1, true);
             Show(Title2, false);
-            GameDayLoop.EnemyID = enemy;
+            // the toggle shown may have been on already, and then no change event stores it
+            Keep(enemy);
         }
 
         if (Settings.GetInt(SettingsKeys.Difficulty) == 0)
@@ -63,7 +61,7 @@ public sealed class RadioButtonsEnemys : Component
             Show(Title1, false);
             Show(Title2, false);
             Show(Title3, false);
-            GameDayLoop.EnemyID = enemy;
+            Keep(-1);
         }
     }
 
@@ -79,14 +77,30 @@ public sealed class RadioButtonsEnemys : Component
             c = -1;
         }
         enemy = c;
-        Settings.SetInt(SettingsKeys.Enemy, c);
-        GameDayLoop.EnemyID = c;
+        Keep(c);
+    }
+
+    // The level panel may shape this one before its own start: the choice is read back first either way,
+    // or what is kept would be the default rather than the enemy chosen last.
+    private void Recall()
+    {
+        if (recalled) return;
+        recalled = true;
+        // the enemy chosen last; both (at Extreme) and none (at Ghost) were forced, not chosen
+        if (Settings.GetInt(SettingsKeys.Enemy) is int stored && (uint)stored < (uint)RadioButtons.Length) enemy = stored;
+        SetEnemy();
     }
 
     private void SetEnemy()
     {
         foreach (var toggle in RadioButtons) toggle.SetIsOnWithoutNotify(false);
         if ((uint)enemy < (uint)RadioButtons.Length) RadioButtons[enemy].SetIsOnWithoutNotify(true);
+    }
+
+    private void Keep(int id)
+    {
+        Settings.SetInt(SettingsKeys.Enemy, id);
+        GameDayLoop.EnemyID = id;
     }
 
     private static void Show(Text? title, bool visible) => title?.SceneObject.SetActive(visible);

@@ -115,6 +115,49 @@ public class MenuPanelsTests
         Assert.Equal(enemy, host.Settings.GetInt(SettingsKeys.Enemy));
     }
 
+    /// <summary>Each level with each enemy, kept as the panel shows it or chosen, replayed both ways, over what an earlier run left stored.</summary>
+    public static TheoryData<int, int, bool, string, int?> Replays()
+    {
+        var data = new TheoryData<int, int, bool, string, int?>();
+        foreach (int level in new[] { 1, 2, 3, 4 })
+            foreach (int enemy in level == 4 ? new[] { 0 } : new[] { 0, 1 })
+                foreach (string way in new[] { "PlayAgain", "PlayNext" })
+                    foreach (int? before in new int?[] { null, -1, 3 })
+                    {
+                        // from Hard the next level is Extreme, whose pair the panel never showed; Extreme has no next
+                        if (way == "PlayNext" && level >= 3) continue;
+                        data.Add(level, enemy, enemy == 0, way, before);
+                    }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public void The_enemy_the_panel_shows_hunts_on_the_run_and_on_its_replay(int level, int enemy, bool kept, string way, int? before)
+    {
+        using var host = Launch(s => { if (before is int stale) s.SetInt(SettingsKeys.Enemy, stale); });
+        Press(host, "Play");
+        Press(host, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!kept) Press(host, "Enemy" + enemy);
+        Press(host, "Start");
+        host.Step(2);
+        bool boy = level == 4 || enemy == 0, woman = level == 4 || enemy == 1;
+        AssertHunting(host, boy, woman, "the first run");
+
+        Get<InitGameScript>(host, GameDayLoop.MenuCanvasName).ShowWinPanel();
+        host.Step();
+        Press(host, way);
+        host.Step(3);
+        Assert.Null(host.Find("DifficultyPanel"));
+        AssertHunting(host, boy, woman, way);
+    }
+
+    private static void AssertHunting(GameHost host, bool boy, bool woman, string run)
+    {
+        Assert.True(boy == (host.Find(Wakehouse.Game.Enemies.ZombieBoyBuilder.Name) != null), run + ": the boy");
+        Assert.True(woman == (host.Find(Wakehouse.Game.Enemies.ElderlyWomanBuilder.Name) != null), run + ": the woman");
+    }
+
     [Theory]
     [InlineData("die", 2, 1, 3)]
     [InlineData("die", 3, 2, 4)]
