@@ -113,7 +113,7 @@ public static class MenuBuilder
         var ranked = host.CreateObject("LeaderboardElement", panel);
         ranked.AddComponent<RectTransform>().Stretch();
         UiKit.Label(host, ranked, "RankedNotice", "MenuUI/Ranked", 30, new(820, 50), new(230, 170), UiKit.DimText, TextAlignment.Left);
-        var post = UiKit.Toggle(host, ranked, "PostToLeaderboard", "Leaderboard/PostTimes", new(560, 70), new(100, 240), null);
+        var post = UiKit.Toggle(host, ranked, "PostToLeaderboard", "Leaderboard/PostTimes", new(640, 70), new(140, 240), null); // "Meine Fluchtzeiten veröffentlichen" on one line
         var posting = ranked.AddComponent<PostToLeaderboard>();
         posting.postToLeaderboard = post;
         post.OnValueChanged.AddListener(_ => posting.ChangePostToLeaderboard());
