@@ -125,4 +125,35 @@ public class EnemyFootstepsTests
         Assert.Equal(open.Steps, heard.Steps);
         Assert.True(heard.MeanGain < 0.7f * open.MeanGain, $"through the wall {heard.MeanGain}, clear {open.MeanGain}");
     }
+
+    [Theory]
+    [InlineData(false, "[slow footsteps, behind the wall to your left]")]
+    [InlineData(true, "[slow footsteps, nearby, behind you]")]
+    public void In_the_house_her_steps_down_the_hallway_are_captioned_behind_the_utility_rooms_wall_and_clear_in_the_hallway(bool inHallway, string expected)
+    {
+        HouseRun.ResetStatics();
+        var defaults = HeadlessHost.DefaultOptions();
+        using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
+        QuietSounds.Register(host.Resources);
+        var moment = HouseMoments.Named("hunted")!;
+        host.RegisterScene(HouseMoments.SceneName, h => HouseMoments.Build(h, moment));
+        host.LoadScene(HouseMoments.SceneName);
+        host.Step(2);
+        if (inHallway)
+        {
+            // further down the hallway she walks, facing the way she goes
+            var body = host.Find(Scene.PlayerBuilder.BodyName)!;
+            body.Transform.Position = new Vector3(7f, 0, 10.5f);
+            body.GetComponent<FirstPersonLook>()!.Face(new Vector3(0, 0, 1));
+        }
+        var captions = host.FindAnyComponent<Subtitles>()!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            host.Step();
+            for (int c = 0; c < captions.Count; c++) seen.Add(captions.Caption(c));
+        }
+        Assert.Contains(expected, seen);
+        Assert.DoesNotContain(inHallway ? "[slow footsteps, behind the wall to your left]" : "[slow footsteps, nearby, behind you]", seen);
+    }
 }
