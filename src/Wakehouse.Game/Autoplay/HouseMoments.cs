@@ -6,7 +6,7 @@ namespace Wakehouse.Game;
 
 /// <summary>
 /// The moments `--at PLACE` starts a run in: the real game scene, with the terms, the menu and the wake-up
-/// skipped, the player in control at once and nobody hunting. Add a moment with a line in <see cref="All"/>.
+/// skipped, the player in control at once and nobody hunting but the enemy a moment names. Add a moment with a line in <see cref="All"/>.
 /// </summary>
 public static class HouseMoments
 {
