@@ -29,6 +29,7 @@ public static class MenuBuilder
         menu.LeaderboardPanel.GetComponent<Leaderboard>()!.loginPanel = menu.LoginPanel;
         menu.EndPanel = EndPanel(host, canvas, menu);
         menu.DiePanel = DeathImage(host, canvas);
+        BrightnessCalibration.Build(host, canvas, menu);
         foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel })
             panel.SetActive(false);
         return menu;
