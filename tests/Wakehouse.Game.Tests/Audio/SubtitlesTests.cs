@@ -112,6 +112,32 @@ public sealed class SubtitlesTests
         Assert.Equal(["[door creaks open nearby]", "[quick footsteps above]", "[slow footsteps, behind the wall to your left]"], scene.Shown());
     }
 
+    [Fact]
+    public void Hearing_an_enemy_walk_about_the_house_allocates_nothing()
+    {
+        using var scene = new Listening();
+        var feet = scene.Source(Vector3.Zero);
+        var clips = new[] { Clip(GameSounds.WomanStep1), Clip(GameSounds.WomanStepMuffled2), Clip(GameSounds.BoyStep3) };
+        void Walk(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                // round the listener, through walls, up and down the stairs and across both storeys
+                float a = i * 0.37f;
+                feet.Transform.Position = new Vector3(6 * MathF.Cos(a), 1.5f + 1.6f * MathF.Sin(a * 0.3f), 6 * MathF.Sin(a));
+                feet.Clip = clips[i % clips.Length];
+                feet.Play();
+                scene.Host.Step();
+            }
+        }
+        Walk(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(scene.Shown());
+    }
+
     [Theory]
     [InlineData("es", "[gemido, muy cerca, detrás de ti]", "[pasos en el piso de arriba]")]
     [InlineData("fr", "[gémissement, tout près, derrière toi]", "[des pas à l'étage]")]
