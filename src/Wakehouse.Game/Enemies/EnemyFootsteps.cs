@@ -34,9 +34,9 @@ public sealed class EnemyFootsteps : Component
     /// <summary>Where above its feet the step is heard from on the way to the listener: about its chest.</summary>
     public float SoundHeight = 1.2f;
     public AudioSource? Feet;
-    public SoundClip[] Clips = [];
+    public SoundClip?[] Clips = [];
     /// <summary>The same steps through a wall, one for one with <see cref="Clips"/>.</summary>
-    public SoundClip[] MuffledClips = [];
+    public SoundClip?[] MuffledClips = [];
 
     // set by the code
     private readonly List<RaycastHit> hits = new();
@@ -54,25 +54,6 @@ public sealed class EnemyFootsteps : Component
 
     /// <summary>Whether the listener heard the last step at all, rather than being too far off.</summary>
     public bool LastHeard { get; private set; }
-
-    /// <summary>Attaches the feet to an enemy: a source of their own, so that a step never cuts off a groan.</summary>
-    public static EnemyFootsteps Attach(GameHost host, SceneObject enemy, string[] clips, string[] muffled, float stride, float pitch, float volume)
-    {
-        var feet = host.CreateObject("Feet", enemy);
-        var source = feet.AddComponent<AudioSource>();
-        source.Spatial = true;
-        source.MinDistance = NearDistance;
-        source.MaxDistance = FarDistance;
-        var steps = feet.AddComponent<EnemyFootsteps>();
-        steps.Feet = source;
-        steps.Clips = Array.ConvertAll(clips, n => host.Resources.Load<SoundClip>(n)!);
-        steps.MuffledClips = Array.ConvertAll(muffled, n => host.Resources.Load<SoundClip>(n)!);
-        steps.Stride = stride;
-        steps.Pitch = pitch;
-        steps.Volume = volume;
-        steps.variety = new SynthRandom((uint)enemy.Name.Length * 7919u + 13u);
-        return steps;
-    }
 
     protected override void OnEnable()
     {
@@ -97,6 +78,25 @@ public sealed class EnemyFootsteps : Component
         if (travelled < Stride) return;
         travelled = MathF.Min(travelled - Stride, Stride);
         Step(position);
+    }
+
+    /// <summary>Attaches the feet to an enemy: a source of their own, so that a step never cuts off a groan.</summary>
+    public static EnemyFootsteps Attach(GameHost host, SceneObject enemy, string[] clips, string[] muffled, float stride, float pitch, float volume)
+    {
+        var feet = host.CreateObject("Feet", enemy);
+        var source = feet.AddComponent<AudioSource>();
+        source.Spatial = true;
+        source.MinDistance = NearDistance;
+        source.MaxDistance = FarDistance;
+        var steps = feet.AddComponent<EnemyFootsteps>();
+        steps.Feet = source;
+        steps.Clips = Array.ConvertAll(clips, n => host.Resources.Load<SoundClip>(n));
+        steps.MuffledClips = Array.ConvertAll(muffled, n => host.Resources.Load<SoundClip>(n));
+        steps.Stride = stride;
+        steps.Pitch = pitch;
+        steps.Volume = volume;
+        steps.variety = new SynthRandom((uint)enemy.Name.Length * 7919u + 13u);
+        return steps;
     }
 
     private void Step(Vector3 position)
