@@ -12,7 +12,7 @@ namespace Wakehouse.Game.House;
 public static class HintZones
 {
     public const string CanvasName = "HintsCanvas";
-    public const int CanvasOrder = 15;
+    public const int CanvasOrder = UiLayers.Hints;
     public const float ZoneHeight = 2.4f;
 
     /// <summary>A zone's cells: storey, first column and row, and how many columns and rows it covers.</summary>

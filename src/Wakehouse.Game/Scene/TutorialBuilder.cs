@@ -23,7 +23,7 @@ public static class TutorialBuilder
         house.Items.TryGetValue(Items.RedKey.Name, out var redKey);
         tutorial.redKey = redKey?.SceneObject;
 
-        var canvas = UiKit.Canvas(host, "TutorialCanvas", 15, root);
+        var canvas = UiKit.Canvas(host, "TutorialCanvas", UiLayers.Tutorial, root);
         tutorial.Step1 = Panel(host, canvas, "Step1", 1, tutorial.Next, "Tutorial/Next");
         tutorial.Step2 = Panel(host, canvas, "Step2", 2, null, null);
         tutorial.Step3 = Panel(host, canvas, "Step3", 3, null, null);
