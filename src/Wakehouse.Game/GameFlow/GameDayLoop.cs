@@ -167,6 +167,7 @@ public sealed class GameDayLoop : Component
     private IEnumerator<Wait> Lost()
     {
         SwitchEnemiesOff();
+        SilenceHints();
         inGameScript?.ShowLostPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.LostGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
@@ -175,9 +176,16 @@ public sealed class GameDayLoop : Component
     private IEnumerator<Wait> Win()
     {
         SwitchEnemiesOff();
+        SilenceHints();
         inGameScript?.ShowWinPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.WinGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
+    }
+
+    // The end page is the last word: a hint left over from the last room would lie over its title.
+    private void SilenceHints()
+    {
+        if (HintsMaster.UiHints is { IsDestroyed: false } hints && hints.Host == Host) hints.Silence();
     }
 
     // Both, whichever are in the run: an enemy that is switched off does nothing with the hold.

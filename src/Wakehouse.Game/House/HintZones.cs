@@ -77,6 +77,9 @@ public static class HintZones
     public static UIHints BuildPanel(GameHost host)
     {
         var canvas = UiKit.Canvas(host, CanvasName, CanvasOrder);
+        var cover = canvas.AddComponent<CanvasGroup>();
+        cover.BlocksRaycasts = false;
+        cover.Interactable = false;
         var panel = host.CreateObject(HintsMaster.PanelName, canvas);
         panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(980, 190));
         var plate = panel.AddComponent<Image>();
@@ -94,6 +97,7 @@ public static class HintZones
         group.Interactable = false;
 
         var hints = panel.AddComponent<UIHints>();
+        hints.Cover = cover;
         for (int i = 0; i < EntryKeys.Length; i++)
         {
             var text = UiKit.Label(host, panel, "Hint" + i, EntryKeys[i], 30, new Vector2(920, 72), Vector2.Zero, UiKit.TextColor);
