@@ -28,9 +28,10 @@ public sealed class DesktopGame(DesktopOptions options)
         SetExitKey(RL.KeyboardKey.Null);
         SetWindowMinSize(320, 180);
 
-        // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told which to use
+        // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told
+        // which to use; a run started at a moment writes its settings, so it too keeps off the player's data
         bool route = options.Autoplay is string name && Game.AutoplayScripts.IsRoute(name);
-        bool scripted = route || options.BenchFrames != null;
+        bool scripted = route || options.BenchFrames != null || options.At != null;
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
@@ -66,7 +67,13 @@ public sealed class DesktopGame(DesktopOptions options)
             host.UI.MeasureText = renderer.Font.Metrics.Measure;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
-            host.LoadScene(options.Scene);
+            if (options.At is string at)
+            {
+                var moment = Game.HouseMoments.Named(at)!;
+                host.RegisterScene(Game.HouseMoments.SceneName, h => Game.HouseMoments.Build(h, moment));
+                host.LoadScene(Game.HouseMoments.SceneName);
+            }
+            else host.LoadScene(options.Scene);
             var timings = options.Timings || options.BenchFrames != null ? new Diagnostics.RunTimings() : null;
             if (options.BenchFrames is int benchFrames) return new Diagnostics.DrawBench(host, renderer, timings!, benchFrames).Run();
             int? ended = RunFrames(host, renderer, bot, route, timings);

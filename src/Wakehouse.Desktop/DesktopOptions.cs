@@ -41,8 +41,11 @@ public sealed class DesktopOptions
     /// <summary>Print the start-up time, and at the end the frame times, the full collections and the peak memory.</summary>
     public bool Timings { get; private set; }
 
+    /// <summary>A moment of a run to start at in the real house (the keypad, the safe, ...), with the player in control at once; null plays from the menu.</summary>
+    public string? At { get; private set; }
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE]";
 
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
@@ -62,7 +65,7 @@ public sealed class DesktopOptions
                 options.Timings = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -97,6 +100,14 @@ public sealed class DesktopOptions
                     }
                     options.Autoplay = value;
                     break;
+                case "--at":
+                    if (Game.HouseMoments.Named(value) == null)
+                    {
+                        error = $"Wakehouse: there is no place '{value}' to start at (places: {string.Join(", ", Game.HouseMoments.Names)}).";
+                        return false;
+                    }
+                    options.At = value;
+                    break;
                 case "--backend":
                     if (!Services.HttpGameBackendClient.TryParseServerAddress(value, out var server, out var why))
                     {
@@ -130,6 +141,11 @@ public sealed class DesktopOptions
         if (options.BenchFrames != null && (options.Autoplay != null || options.Scene != DefaultScene))
         {
             error = "Wakehouse: --bench walks the game scene by itself; it takes neither --autoplay nor --scene.";
+            return false;
+        }
+        if (options.At != null && (options.Autoplay != null || options.Scene != DefaultScene || options.BenchFrames != null))
+        {
+            error = "Wakehouse: --at starts the game scene at a moment of its own; it takes neither --autoplay, --scene nor --bench.";
             return false;
         }
         return true;

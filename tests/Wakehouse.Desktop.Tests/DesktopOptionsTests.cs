@@ -52,7 +52,30 @@ public sealed class DesktopOptionsTests
         Assert.Equal("red", o.Autoplay);
     }
 
+    [Fact]
+    public void APlaceToStartAtComposesWithTheFramesThePictureAndTheSeed()
+    {
+        Assert.True(DesktopOptions.TryParse(["--at", "keypad", "--frames", "30", "--screenshot", "k.png", "--seed", "4", "--data-dir", "d"], Scenes, out var o, out _));
+        Assert.Equal("keypad", o.At);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(4, o.Seed);
+        Assert.Equal("game", o.Scene);
+    }
+
+    [Fact]
+    public void AnUnknownPlaceIsOneLineNamingThePlaces()
+    {
+        Assert.False(DesktopOptions.TryParse(["--at", "cellar"], Scenes, out _, out var error));
+        Assert.DoesNotContain('\n', error);
+        Assert.Contains("'cellar'", error);
+        foreach (var place in Game.HouseMoments.Names) Assert.Contains(place, error);
+    }
+
     [Theory]
+    [InlineData("--at", "keypad", "--autoplay", "red")]
+    [InlineData("--at", "keypad", "--scene", "house")]
+    [InlineData("--at", "keypad", "--bench", "60")]
+    [InlineData("--at")]
     [InlineData("--bench", "0")]
     [InlineData("--bench", "60", "--autoplay", "red")]
     [InlineData("--bench", "60", "--scene", "house")]

@@ -74,6 +74,17 @@ public sealed class FirstPersonLook : Component
         if (Eyes != null) Eyes.LocalRotation = Quaternion.Identity;
     }
 
+    /// <summary>Turns the body and tilts the eyes to look along a direction (a run started at a moment of its own).</summary>
+    public void Face(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-8f) return;
+        yaw = MathF.Atan2(-direction.X, -direction.Z) * 180f / MathF.PI;
+        float level = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
+        pitch = Math.Clamp(MathF.Atan2(direction.Y, level) * 180f / MathF.PI, -PitchLimit, PitchLimit);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        if (Eyes != null) Eyes.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+    }
+
     /// <summary>The body was put back at the start: look the way it now faces.</summary>
     public void SyncToBody() => yaw = Transform.LocalEulerAngles.Y;
 

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Wakehouse.Game.House;
+using Wakehouse.Game.Scene;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// The moments `--at PLACE` starts a run in: the real game scene, with the terms, the menu and the wake-up
+/// skipped, the player in control at once and nobody hunting. Add a moment with a line in <see cref="All"/>.
+/// </summary>
+public static class HouseMoments
+{
+    public const string SceneName = "at";
+    public const int NoEnemy = -1;
+    private const int Ghost = AutoplayRoutes.Ghost;
+    private const int Normal = AutoplayRoutes.Normal;
+
+    /// <summary>Every moment: name, level, where to stand, what to look at, what to carry, what to do first.</summary>
+    public static readonly HouseMoment[] All =
+    [
+        new("keypad", Normal, _ => Before(HousePlacements.Keypad, 0.4f), h => Pos(h, KeypadBuilder.ObjectName), First: PowerOn),
+        new("bookshelf", Normal, _ => new Vector3(14.1f, 0, 10.3f), h => Pos(h, "Bookshelf") + new Vector3(0, 1.2f, 0), "Book"),
+        new("attic", Normal, _ => HousePlacements.AtticGap.Position + new Vector3(0.9f, 0, 0), _ => HousePlacements.AtticGap.Position + new Vector3(0, 0.6f, 0), "Plank"),
+        new("safe", Normal, _ => Before(HousePlacements.Safe, 0.95f), h => Pos(h, "Safe") + new Vector3(0, 0.3f, 0.2f), "Red key"),
+        new("fusebox", Normal, _ => Before(HousePlacements.FuseBox, 0.9f), h => Pos(h, "FuseBox"), "Tape"),
+        new("basket", Ghost, h => Pos(h, "Basket") with { Y = 0 } + new Vector3(-2.3f, 0, 0.6f), h => Pos(h, "Basket") + new Vector3(0, 0.3f, 0), "Vegetable", ToBasketStep),
+        new("bed", Normal, h => AutoplayRoutes.Bedside(h) ?? Vector3.Zero, h => Pos(h, HidingPlace.VolumeName) with { Y = 0.4f }),
+        new("hallway", Normal, _ => new Vector3(8.0f, 0, 10.6f), _ => new Vector3(7.5f, 1.5f, 1.0f)),
+        new("stairs", Normal, _ => new Vector3(8.0f, 0, 10.9f), _ => new Vector3(9.5f, 2.6f, 6.0f)),
+        new("frontdoor", Normal, _ => new Vector3(8.0f, 0, 9.4f), _ => new Vector3(8.0f, 1.3f, 11.5f)),
+        new("bedroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f)),
+        new("kitchen", Normal, _ => new Vector3(11.2f, 0, 4.8f), _ => new Vector3(14.5f, 1.0f, 1.0f)),
+        new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
+    ];
+
+    public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, m => m.Name);
+
+    public static HouseMoment? Named(string name) => Array.Find(All, m => m.Name == name);
+
+    /// <summary>The game scene, staged at the moment: the settings the run reads at its start, then the house, then the staging.</summary>
+    public static void Build(GameHost host, HouseMoment moment)
+    {
+        host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
+        host.Settings.SetInt(SettingsKeys.Difficulty, moment.Level);
+        host.Settings.SetInt(SettingsKeys.Enemy, Math.Max(0, moment.Enemy));
+        SettingsKeys.WriteTextFlag(host.Settings, SettingsKeys.PlayAgain, false);
+        SettingsInGame.CurrentDay = 0;
+        GameScene.Build(host);
+        host.CreateObject("MomentStaging").AddComponent<MomentStaging>().moment = moment;
+    }
+
+    // ---- what moments do first ----
+
+    /// <summary>The fuse box mended, as the player would: the keypad lights up and listens.</summary>
+    private static void PowerOn(GameHost host) =>
+        host.Find("FuseBox")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.FuseBox);
+
+    /// <summary>The tutorial on to its basket panel: past the welcome and the glowing spot.</summary>
+    private static void ToBasketStep(GameHost host)
+    {
+        var tutorial = host.FindAnyComponent<Tutorial>();
+        while (tutorial is { Steps: < 3 }) tutorial.Next();
+    }
+
+    private static Vector3 Before(Spot spot, float ahead) => AutoplayRoutes.InFront(spot, 0, ahead);
+
+    private static Vector3 Pos(GameHost host, string name) =>
+        host.Find(name)?.Transform.Position ?? throw new InvalidOperationException($"--at: '{name}' is not in the house");
+}
