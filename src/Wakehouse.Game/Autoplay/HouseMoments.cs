@@ -31,6 +31,10 @@ public static class HouseMoments
         new("bedroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f)),
         new("kitchen", Normal, _ => new Vector3(11.2f, 0, 4.8f), _ => new Vector3(14.5f, 1.0f, 1.0f)),
         new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
+        new("doorway", Normal, _ => InZone(0), _ => new Vector3(7.5f, 1.5f, 2.5f)),
+        new("doorhint", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks")),
+        new("unplanked", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: PlanksOff),
+        new("welcome", Ghost, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(6.5f, 1.5f, 2.5f)),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, m => m.Name);
@@ -61,6 +65,12 @@ public static class HouseMoments
         var tutorial = host.FindAnyComponent<Tutorial>();
         while (tutorial is { Steps: < 3 }) tutorial.Next();
     }
+
+    /// <summary>The front door's planks pried off, as the crowbar does.</summary>
+    private static void PlanksOff(GameHost host) =>
+        host.Find("FrontDoorPlanks")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.DoorPlanks);
+
+    private static Vector3 InZone(int id) => Array.Find(HintZones.Zones, z => z.Id == id)!.Center with { Y = 0 };
 
     private static Vector3 Before(Spot spot, float ahead) => AutoplayRoutes.InFront(spot, 0, ahead);
 
