@@ -34,6 +34,7 @@ public static class HouseMoments
         new("doorway", Normal, _ => InZone(0), _ => new Vector3(7.5f, 1.5f, 2.5f)),
         new("doorhint", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks")),
         new("unplanked", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: PlanksOff),
+        new("won", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: WinSoon),
         new("welcome", Ghost, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(6.5f, 1.5f, 2.5f)),
     ];
 
@@ -69,6 +70,16 @@ public static class HouseMoments
     /// <summary>The front door's planks pried off, as the crowbar does.</summary>
     private static void PlanksOff(GameHost host) =>
         host.Find("FrontDoorPlanks")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.DoorPlanks);
+
+    /// <summary>The run won a moment after the player has come to stand in the front door's hint.</summary>
+    private static void WinSoon(GameHost host) => host.FindAnyComponent<GameDayLoop>()?.StartSequence(WinAfter(1.5f));
+
+    private static IEnumerator<Wait> WinAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        ExitTrigger.exitDoor = ExitTrigger.RedDoorName;
+        GameDayLoop.WinGame();
+    }
 
     private static Vector3 InZone(int id) => Array.Find(HintZones.Zones, z => z.Id == id)!.Center with { Y = 0 };
 

@@ -17,6 +17,8 @@ public sealed class UIHints : Component
 
     private int activeID = -1;
     private CanvasGroup? canvasGroup;
+    private RectTransform? rect;
+    private VerticalLayoutGroup? stack;
     // the entries switched on, one bit each
     private int shown;
     // between a hint's showing and its fade-out
@@ -29,13 +31,19 @@ public sealed class UIHints : Component
     /// <summary>A hint is on show or fading in, and it still has something to say.</summary>
     public bool IsShowing => showing;
 
-    protected override void Start() => canvasGroup = GetComponent<CanvasGroup>();
+    protected override void Start()
+    {
+        canvasGroup = GetComponent<CanvasGroup>();
+        rect = GetComponent<RectTransform>();
+        stack = GetComponent<VerticalLayoutGroup>();
+    }
 
     protected override void Update()
     {
         // the pause menu stands in for the house; its hint waits behind it, held where it was
         if (Cover != null) Cover.Alpha = silenced || Time.TimeScale == 0 ? 0f : 1f;
         if (!showing) return;
+        FitToLines();
         int entries = EntriesOf(activeID);
         if (HintMessage.IsSuppressed(activeID) || (entries == 0 && activeID is >= 0 and <= 5))
         {
@@ -111,6 +119,21 @@ public sealed class UIHints : Component
         5 => 1 << 7,
         _ => 0,
     };
+
+    // Each line as tall as its wrapped text and the plate as tall as its lines: one short line does not sit
+    // in an empty box, and a long one in another language does not run out of it.
+    private void FitToLines()
+    {
+        if (rect == null || stack == null) return;
+        for (int i = 0; i < Hints.Length; i++)
+        {
+            if ((shown & (1 << i)) == 0 || Hints[i]?.GetComponent<Text>() is not { } text || text.RectTransform is not { } line) continue;
+            float height = MathF.Max(text.LineHeight, text.PreferredHeight);
+            if (line.SizeDelta.Y != height) line.SizeDelta = new System.Numerics.Vector2(line.SizeDelta.X, height);
+        }
+        if (stack.ContentHeight > 0 && rect.SizeDelta.Y != stack.ContentHeight)
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, stack.ContentHeight);
+    }
 
     private void StartHint()
     {

@@ -90,7 +90,8 @@ public static class HintZones
         var stack = panel.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new UiPadding(28, 20, 28, 20);
         stack.Spacing = 6;
-        stack.ChildHeight = 72;
+        // the panel fits each line and itself to the wrapped text once it shows
+        stack.ChildHeight = 0;
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;

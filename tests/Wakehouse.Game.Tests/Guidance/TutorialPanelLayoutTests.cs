@@ -23,6 +23,8 @@ public class TutorialPanelLayoutTests
         foreach (string language in new[] { "en", "es", "fr", "de" })
         {
             host.Localization.SetLanguage(language);
+            // the tallest hint: the front door's two lines, with nothing solved
+            HintsMaster.UiHints!.ShowHint(1);
             foreach (var step in steps)
             {
                 foreach (var other in steps) other.SetActive(other == step);
@@ -32,7 +34,12 @@ public class TutorialPanelLayoutTests
                 string where = $"{step.Name} in {language} at {width}x{height}";
 
                 Assert.True(Inside(panel, canvas), $"{where} leaves the screen: {panel}");
-                Assert.False(Overlap(panel, hints.Rect), $"{where} lies over the hint panel");
+                foreach (var entry in HintsMaster.UiHints!.Hints.Where(h => h!.ActiveSelf))
+                {
+                    var line = entry!.GetComponent<Text>()!;
+                    Assert.True(line.PreferredHeight <= line.Rect.Height + 0.5f && Inside(line.Rect, hints.Rect), $"{entry.Name} in {language} runs out of the hint panel");
+                }
+                Assert.False(Overlap(panel, hints.Rect), $"{where} lies over the hint panel {hints.Rect}");
                 // what a step points at (the glowing spot, the basket, the key, the safe and its arrow) is met in the middle of the view
                 var middle = new UiRect(canvas.Width * 0.38f, canvas.Height * 0.3f, canvas.Width * 0.24f, canvas.Height * 0.4f);
                 Assert.False(Overlap(panel, middle), $"{where} covers the middle of the view");
