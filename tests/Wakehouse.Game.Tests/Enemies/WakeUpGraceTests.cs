@@ -1,8 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Platform;
-using Wakehouse.Game.Scene;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,30 +9,19 @@ public class WakeUpGraceTests
 {
     private sealed class Morning : IDisposable
     {
+        private readonly HouseRun run;
+
         public Morning(int level, int enemyId, int seed)
         {
-            HouseRun.ResetStatics();
-            GameDayLoop.Dificulty = level;
-            GameDayLoop.EnemyID = enemyId;
-            Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+            run = new HouseRun(level, seed, enemyId, handOver: false);
             Host.FrameTime = 1f / 30f;
-            Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
-            Host.Settings.SetInt(SettingsKeys.Difficulty, level);
-            Host.Settings.SetInt(SettingsKeys.Enemy, enemyId);
-            QuietSounds.Register(Host.Resources);
-            GamePlatform.For(Host).Analytics = Analytics;
-            Host.RegisterScene(GameScene.Name, GameScene.Build);
-            Host.LoadScene(GameScene.Name);
-            Host.Step();
-            Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
             // the enemies take their start positions in their first frame
             Host.Step();
         }
 
-        public HeadlessHost Host { get; }
-        public RecordingAnalytics Analytics { get; } = new();
-        public FirstPersonController Controller => Host.Find(PlayerBuilder.BodyName)!.GetComponent<FirstPersonController>()!;
-        public int Bites => Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
+        public HeadlessHost Host => run.Host;
+        public FirstPersonController Controller => run.Controller;
+        public int Bites => run.Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
 
         public IEnumerable<CharacterMovementNavmesh> Enemies()
         {
@@ -46,7 +33,7 @@ public class WakeUpGraceTests
         public void Dispose()
         {
             Host.Time.TimeScale = 1;
-            Host.Dispose();
+            run.Dispose();
         }
     }
 

@@ -6,10 +6,10 @@ using Wakehouse.Game.Scene;
 
 namespace Wakehouse.Game.Tests;
 
-/// <summary>The real game scene, headless, with a run started at a difficulty and the player handed control.</summary>
+/// <summary>The real game scene, headless, with a run started at a difficulty and (unless asked not to wait) the player handed control.</summary>
 internal sealed class HouseRun : IDisposable
 {
-    public HouseRun(int difficulty, int? seed = null)
+    public HouseRun(int difficulty, int? seed = null, int enemy = 0, bool handOver = true)
     {
         ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
@@ -22,14 +22,15 @@ internal sealed class HouseRun : IDisposable
         });
         Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         Host.Settings.SetInt(SettingsKeys.Difficulty, difficulty);
-        Host.Settings.SetInt(SettingsKeys.Enemy, 0);
+        Host.Settings.SetInt(SettingsKeys.Enemy, enemy);
         GamePlatform.For(Host).Analytics = Analytics;
         Host.RegisterScene(GameScene.Name, GameScene.Build);
         Host.LoadScene(GameScene.Name);
         Host.Step();
         Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
-        Assert.True(Host.StepUntil(() => Controller.MovementEnabled, maxFrames: 60 * 20), "the player was never handed control");
         Bot = new HouseBot(this);
+        if (!handOver) return;
+        Assert.True(Host.StepUntil(() => Controller.MovementEnabled, maxFrames: 60 * 20), "the player was never handed control");
     }
 
     public HeadlessHost Host { get; }
