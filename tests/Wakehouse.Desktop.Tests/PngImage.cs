@@ -36,6 +36,30 @@ public sealed class PngImage
         return sum / ((x1 - x0) * (y1 - y0));
     }
 
+    /// <summary>
+    /// The share, 0 to 1, of a rectangle's pixels that stand on an edge: whose brightness differs from the next
+    /// pixel to the right or below by more than <paramref name="step"/> (0 to 255). Letters on a key are edges;
+    /// a blank slab has none.
+    /// </summary>
+    public double EdgeShare(int x0, int y0, int x1, int y1, double step)
+    {
+        int edges = 0, all = 0;
+        for (int y = y0; y < y1 - 1; y++)
+        for (int x = x0; x < x1 - 1; x++)
+        {
+            double here = Luma(x, y);
+            all++;
+            if (Math.Abs(here - Luma(x + 1, y)) > step || Math.Abs(here - Luma(x, y + 1)) > step) edges++;
+        }
+        return all == 0 ? 0 : (double)edges / all;
+    }
+
+    private double Luma(int x, int y)
+    {
+        var (r, g, b) = Pixel(x, y);
+        return 0.299 * r + 0.587 * g + 0.114 * b;
+    }
+
     /// <summary>The share of the picture, 0 to 1, covered by its most common colour.</summary>
     public double CommonestColourShare()
     {

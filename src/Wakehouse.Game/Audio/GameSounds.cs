@@ -16,6 +16,7 @@ public static class GameSounds
     public const string KeyDrop = "key_drop";
     public const string Plank = "plank";
     public const string BottleDrop = "bottle_drop";
+    public const string VegetableDrop = "vegetable_drop";
 
     public const string LockedDoor = "locked_door";
     public const string DoorOpen = "door_open_noise";
@@ -24,6 +25,11 @@ public static class GameSounds
     public const string DrawerClose = "drawer_close";
     public const string GrillOpen = "grill_open";
     public const string WardrobeDoor = "wardrop_door";
+
+    public const string PowerRestored = "power_restored";
+    public const string ShelfScrape = "shelf_scrape";
+    public const string SafeUnlock = "safe_unlock";
+    public const string SafeDoor = "safe_door";
 
     public const string KeypadClick = "keypad_click";
     public const string KeypadWrong = "keypad_wrong";
@@ -58,8 +64,9 @@ public static class GameSounds
 
     public static readonly string[] All =
     [
-        PickObject, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop,
+        PickObject, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop, VegetableDrop,
         LockedDoor, DoorOpen, DoorClose, DrawerOpen, DrawerClose, GrillOpen, WardrobeDoor,
+        PowerRestored, ShelfScrape, SafeUnlock, SafeDoor,
         KeypadClick, KeypadWrong, KeypadRight,
         BoyGroan1, BoyGroan2, BoyGroan3, WomanGroan1, WomanGroan2, WomanGroan3, Bite,
         FootstepWood1, FootstepWood2, FootstepWood3, FootstepWood4,
@@ -85,6 +92,7 @@ public static class GameSounds
         KeyDrop => ItemSounds.KeyDrop(),
         Plank => ItemSounds.Plank(),
         BottleDrop => ItemSounds.BottleDrop(),
+        VegetableDrop => ItemSounds.SoftDrop(),
         LockedDoor => DoorSounds.LockedRattle(),
         DoorOpen => DoorSounds.DoorOpen(),
         DoorClose => DoorSounds.DoorClose(),
@@ -92,6 +100,10 @@ public static class GameSounds
         DrawerClose => DoorSounds.DrawerClose(),
         GrillOpen => DoorSounds.GrillRattle(),
         WardrobeDoor => DoorSounds.WardrobeDoor(),
+        PowerRestored => FixtureSounds.PowerRestored(),
+        ShelfScrape => FixtureSounds.ShelfScrape(),
+        SafeUnlock => FixtureSounds.SafeUnlock(),
+        SafeDoor => FixtureSounds.SafeDoor(),
         KeypadClick => KeypadSounds.KeyClick(),
         KeypadWrong => KeypadSounds.WrongCode(),
         KeypadRight => KeypadSounds.RightCode(),

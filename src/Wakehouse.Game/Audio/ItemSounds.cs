@@ -133,6 +133,26 @@ internal static class ItemSounds
         return Finish(s, 0.8f);
     }
 
+    /// <summary>Something soft and heavy, a squash: a dull low thud with no ring to it, one small bump, a short roll.</summary>
+    public static float[] SoftDrop()
+    {
+        var r = new SynthRandom(208);
+        var s = SoundSynth.Buffer(0.5f);
+        var body = SoundSynth.Buffer(0.12f);
+        SoundSynth.AddNoise(body, 1f, ref r);
+        SoundSynth.Filter(body, Biquad.LowPass(420f, 0.7f, Rate));
+        SoundSynth.ApplyDecay(body, 0.03f);
+        SoundSynth.Mix(s, body);
+        Knock(s, 70f, 0.8f, 0.05f, ref r);
+        Knock(From(s, 0.14f), 80f, 0.25f, 0.03f, ref r);
+        var roll = SoundSynth.Buffer(0.25f);
+        SoundSynth.AddRoughNoise(roll, 0.15f, 18f, ref r);
+        SoundSynth.Filter(roll, Biquad.LowPass(500f, 0.7f, Rate));
+        SoundSynth.ApplySwell(roll);
+        SoundSynth.Mix(From(s, 0.2f), roll);
+        return Finish(s, 0.7f);
+    }
+
     /// <summary>Each bounce keeps a little under half of the one before.</summary>
     private const float BounceLoss = 0.45f;
 

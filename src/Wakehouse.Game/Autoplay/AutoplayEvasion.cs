@@ -178,7 +178,7 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
     {
         if (host.Find("HideButton") is not { ActiveInHierarchy: true } || sinceHidePress < 0.3f) return;
         // a key still down from the last press would not count as a new one: the hand lets go in between
-        input.SetKey(Key.H, true);
+        input.SetKey(AutoplayKeys.Hide, true);
         sinceHidePress = 0;
         hiddenFor = 0;
         state = State.Hidden;
@@ -208,7 +208,7 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
         }
         if (!clear && hiddenFor < 60f) return true;
         if (sinceHidePress < 0.3f) return true;
-        input.SetKey(Key.H, true);
+        input.SetKey(AutoplayKeys.Hide, true);
         sinceHidePress = 0;
         bedRefused = false;
         state = State.Route;

@@ -260,7 +260,7 @@ public sealed class AutoplayInput : IInputSource
         if (ClosedDoorAhead())
         {
             // a player opens the door in their way with the hand, then waits for it to swing
-            state.SetKey(Key.E, true);
+            state.SetKey(AutoplayKeys.Act, true);
             doorPause = 0.9f;
             path.Clear();
             return false;
@@ -268,8 +268,8 @@ public sealed class AutoplayInput : IInputSource
         if (backingOff > 0)
         {
             backingOff -= dt;
-            state.SetKey(Key.S, true);
-            state.SetKey(backOffSide > 0 ? Key.D : Key.A, true);
+            state.SetKey(AutoplayKeys.Back, true);
+            state.SetKey(backOffSide > 0 ? AutoplayKeys.Right : AutoplayKeys.Left, true);
             return false;
         }
 
@@ -307,8 +307,8 @@ public sealed class AutoplayInput : IInputSource
         float turn = TurnToward(state, next, aimPitch: false);
         if (MathF.Abs(turn) < 30f)
         {
-            state.SetKey(Key.W, true);
-            state.SetKey(Key.LeftShift, true);
+            state.SetKey(AutoplayKeys.Forward, true);
+            state.SetKey(AutoplayKeys.Hurry, true);
         }
         else stillFor = 0;
         return false;

@@ -56,7 +56,7 @@ public static class AutoplayRoutes
             // a lob from a few steps back drops into the basket; thrown from close it hits the rim
             AutoplayStep.WalkTo("the basket", static h => Pos(h, "Basket") - new Vector3(2.5f, 0, 0), 0.1f),
             AutoplayStep.Aim("over the basket", static h => Pos(h, "Basket") + new Vector3(0, 1.5f, 0)),
-            AutoplayStep.Tap(Key.G),
+            AutoplayStep.Tap(AutoplayKeys.Drop),
             AutoplayStep.WaitFor("step 4", static h => Steps(h) >= 4, 3),
         ]);
         yield return AutoplayStep.Achieve("the safe open", static h => Steps(h) >= 6, static _ =>
@@ -65,7 +65,7 @@ public static class AutoplayRoutes
             AutoplayStep.WaitFor("step 5", static h => Steps(h) >= 5, 4),
             AutoplayStep.WalkTo("the safe", static _ => InFront(HousePlacements.Safe, 0, 0.95f), 0.15f),
             AutoplayStep.Aim("the safe", static h => Pos(h, "Safe") + new Vector3(0, 0.3f, 0.2f)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("step 6", static h => Steps(h) >= 6, 8),
         ]);
         yield return AutoplayStep.Click("TutorialClose");
@@ -80,7 +80,7 @@ public static class AutoplayRoutes
             Holding("Red key"),
             AutoplayStep.WalkTo("the safe", static _ => InFront(HousePlacements.Safe, 0, 0.95f), 0.15f),
             AutoplayStep.Aim("the safe", static h => Pos(h, "Safe") + new Vector3(0, 0.3f, 0.2f)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the safe to open", static h => Fixed(h, "Safe"), 3),
         ]);
         yield return AutoplayStep.Wait(1.5f);
@@ -89,7 +89,7 @@ public static class AutoplayRoutes
             Holding("Tape", from: static _ => InFront(HousePlacements.Safe, 0, 1.05f)),
             AutoplayStep.WalkTo("the fuse box", static _ => InFront(HousePlacements.FuseBox, 0, 0.9f), 0.15f),
             AutoplayStep.Aim("the fuse box", static h => Pos(h, "FuseBox")),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the power", static h => Fixed(h, "FuseBox"), 4),
         ]);
         yield return AutoplayStep.Achieve("the code entered", static h => Unlocked(h, ExitDoorPuzzle.KeypadLock), static _ =>
@@ -104,7 +104,7 @@ public static class AutoplayRoutes
         [
             AutoplayStep.WalkTo("the vent", static _ => InFront(HousePlacements.VentDuct, 0, 0.85f), 0.15f),
             AutoplayStep.Aim("the vent grill", static h => Pos(h, "VentGrill") + new Vector3(0, 0.17f, 0)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.Wait(0.8f),
         ]);
         yield return AutoplayStep.Achieve("the planks off", static h => Fixed(h, "FrontDoorPlanks"), static _ =>
@@ -112,7 +112,7 @@ public static class AutoplayRoutes
             Holding("Crowbar"),
             AutoplayStep.WalkTo("the planks", static _ => InFront(HousePlacements.DoorPlanks, 0, 0.9f), 0.15f),
             AutoplayStep.Aim("the planks", static h => Pos(h, "FrontDoorPlanks") + new Vector3(0, 1.15f, 0)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the planks to come off", static h => Fixed(h, "FrontDoorPlanks"), 3),
             AutoplayStep.Wait(1.5f),
         ]);
@@ -120,7 +120,7 @@ public static class AutoplayRoutes
         [
             AutoplayStep.WalkTo("the front door", static _ => InFront(HousePlacements.DoorPlanks, 0, 1.2f), 0.15f),
             AutoplayStep.Aim("the front door", static h => h.Find("FrontDoor")?.Transform.TransformPoint(new Vector3(0.5f, 1.4f, 0))),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.Wait(1.2f),
         ]);
         yield return AutoplayStep.Achieve("out on the porch", static h => Done(h, "red"), static _ =>
@@ -141,17 +141,17 @@ public static class AutoplayRoutes
                 AutoplayStep.Then("the drawer", static h => IsOpen(h, BookDrawer) ? [] :
                 [
                     AutoplayStep.Aim("the drawer", static h => Pos(h, BookDrawer) + new Vector3(0, 0, 0.02f)),
-                    AutoplayStep.Tap(Key.E),
+                    AutoplayStep.Tap(AutoplayKeys.Act),
                     AutoplayStep.Wait(0.8f),
                 ]),
                 AutoplayStep.Then("free hands", static h => FreeHands(h)),
                 AutoplayStep.Aim("the book", static h => Pos(h, "Book")),
-                AutoplayStep.Tap(Key.E),
+                AutoplayStep.Tap(AutoplayKeys.Act),
                 AutoplayStep.WaitFor("the book in the hand", static h => Holds(h, "Book"), 2),
             ]),
             AutoplayStep.WalkTo("the bookshelf", static _ => new Vector3(14.1f, 0, 10.3f), 0.15f),
             AutoplayStep.Aim("the bookshelf", static h => Pos(h, "Bookshelf") + new Vector3(0, 1.2f, 0)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the bookshelf to slide", static h => Fixed(h, "Bookshelf"), 3),
             AutoplayStep.Wait(2f),
         ]);
@@ -163,12 +163,12 @@ public static class AutoplayRoutes
                 AutoplayStep.Then("the wardrobe's doors", static h => OpenWardrobe(h)),
                 AutoplayStep.Then("free hands", static h => FreeHands(h)),
                 AutoplayStep.Aim("the plank", static h => Pos(h, "Plank")),
-                AutoplayStep.Tap(Key.E),
+                AutoplayStep.Tap(AutoplayKeys.Act),
                 AutoplayStep.WaitFor("the plank in the hand", static h => Holds(h, "Plank"), 2),
             ]),
             AutoplayStep.WalkTo("the attic gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0.9f, 0, 0) with { Y = FloorPlan.StoreyHeight }, 0.15f),
             AutoplayStep.Aim("the gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0, 0.6f, 0)),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the plank across the gap", static h => Fixed(h, "AtticGap"), 3),
         ]);
         yield return AutoplayStep.Wait(1f);
@@ -176,7 +176,7 @@ public static class AutoplayRoutes
         [
             AutoplayStep.WalkTo("the attic door", static _ => new Vector3(15.2f, FloorPlan.StoreyHeight, 2.6f), 0.15f),
             AutoplayStep.Aim("the attic door", static h => h.Find("FireEscapeDoor")?.Transform.TransformPoint(new Vector3(0.5f, 1.4f, 0))),
-            AutoplayStep.Tap(Key.E),
+            AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.Wait(1.5f),
         ]);
         yield return AutoplayStep.Achieve("out on the fire escape", static h => Done(h, "yellow"), static _ =>
@@ -192,7 +192,7 @@ public static class AutoplayRoutes
         {
             if (IsOpen(host, side)) continue;
             yield return AutoplayStep.Aim("the wardrobe's door", h => h.Find(side)?.Transform.TransformPoint(new Vector3(0.4f, 0, 0)));
-            yield return AutoplayStep.Tap(Key.E);
+            yield return AutoplayStep.Tap(AutoplayKeys.Act);
             yield return AutoplayStep.Wait(0.6f);
         }
     }
@@ -201,7 +201,7 @@ public static class AutoplayRoutes
     private static IEnumerable<AutoplayStep> FreeHands(GameHost host)
     {
         if (host.FindAnyComponent<PlayerHand>() is not { isHandFull: true }) yield break;
-        yield return AutoplayStep.Tap(Key.G);
+        yield return AutoplayStep.Tap(AutoplayKeys.Drop);
         yield return AutoplayStep.Wait(0.6f);
     }
 
@@ -291,7 +291,7 @@ public static class AutoplayRoutes
             : AutoplayStep.WalkTo(item, h => Pos(h, item) with { Y = Floor(Pos(h, item).Y) }, 0.75f);
         yield return AutoplayStep.Then("free hands", static h => FreeHands(h));
         yield return AutoplayStep.Aim(item, h => Pos(h, item));
-        yield return AutoplayStep.Tap(Key.E);
+        yield return AutoplayStep.Tap(AutoplayKeys.Act);
         yield return AutoplayStep.WaitFor("the " + item + " in the hand", h => Holds(h, item), 2);
     }
 
@@ -301,17 +301,18 @@ public static class AutoplayRoutes
         var keypad = host.FindAnyComponent<CodeLock>();
         if (keypad == null || note.Length < 4) yield break;
         var keys = keypad.codeButtons;
-        var front = keypad.Transform.Position + keypad.Transform.TransformDirection(Vector3.UnitZ) * 0.4f;
+        // the keys face the way the keypad looks: its forward
+        var front = keypad.Transform.Position + keypad.Transform.Forward * 0.4f;
         yield return AutoplayStep.WalkTo("the keypad", _ => front with { Y = 0 }, 0.08f);
         foreach (char digit in note[^4..])
         {
             var key = keys[digit - '0'];
             yield return AutoplayStep.Aim("key " + digit, _ => key?.Transform.Position);
-            yield return AutoplayStep.Tap(Key.E);
+            yield return AutoplayStep.Tap(AutoplayKeys.Act);
         }
         var enter = keys[10];
         yield return AutoplayStep.Aim("the enter key", _ => enter?.Transform.Position);
-        yield return AutoplayStep.Tap(Key.E);
+        yield return AutoplayStep.Tap(AutoplayKeys.Act);
     }
 
     private static int Steps(GameHost host) => host.FindAnyComponent<Tutorial>()?.Steps ?? 0;

@@ -80,9 +80,9 @@ public static class AutoplayScripts
         // an interstitial may stand before the run; its close button wakes after a few seconds
         AutoplayStep.Click("Close", timeout: 6, optional: true),
         AutoplayStep.WaitFor("the controls", static h => h.FindAnyComponent<FirstPersonController>() is { MovementEnabled: true }, 20),
-        AutoplayStep.Hold(Key.W, 1.6f),
+        AutoplayStep.Hold(AutoplayKeys.Forward, 1.6f),
         AutoplayStep.Look(new Vector2(420, 0), 1.2f),
-        AutoplayStep.Hold(Key.W, 1.2f),
+        AutoplayStep.Hold(AutoplayKeys.Forward, 1.2f),
         AutoplayStep.Look(new Vector2(-200, 40), 1f),
     ];
 }

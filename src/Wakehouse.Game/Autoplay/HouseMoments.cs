@@ -19,6 +19,7 @@ public static class HouseMoments
     public static readonly HouseMoment[] All =
     [
         new("keypad", Normal, _ => Before(HousePlacements.Keypad, 0.4f), h => Pos(h, KeypadBuilder.ObjectName), First: PowerOn),
+        new("keypadoff", Normal, _ => Before(HousePlacements.Keypad, 0.4f), h => Pos(h, KeypadBuilder.ObjectName)),
         new("bookshelf", Normal, _ => new Vector3(14.1f, 0, 10.3f), h => Pos(h, "Bookshelf") + new Vector3(0, 1.2f, 0), "Book"),
         new("attic", Normal, _ => HousePlacements.AtticGap.Position + new Vector3(0.9f, 0, 0), _ => HousePlacements.AtticGap.Position + new Vector3(0, 0.6f, 0), "Plank"),
         new("safe", Normal, _ => Before(HousePlacements.Safe, 0.95f), h => Pos(h, "Safe") + new Vector3(0, 0.3f, 0.2f), "Red key"),
@@ -56,9 +57,14 @@ public static class HouseMoments
 
     // ---- what moments do first ----
 
-    /// <summary>The fuse box mended, as the player would: the keypad lights up and listens.</summary>
-    private static void PowerOn(GameHost host) =>
-        host.Find("FuseBox")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.FuseBox);
+    /// <summary>The fuse box mended, as the player would: the keypad lights up and listens. It was mended before
+    /// the moment, so no experience notice stands over the picture.</summary>
+    private static void PowerOn(GameHost host)
+    {
+        if (host.Find("FuseBox")?.GetComponent<PuzzleToSolve>() is not { } fuseBox) return;
+        fuseBox.pp = null;
+        fuseBox.SolvePuzzle(PuzzleToSolve.FuseBox);
+    }
 
     /// <summary>The tutorial on to its basket panel: past the welcome and the glowing spot.</summary>
     private static void ToBasketStep(GameHost host)

@@ -63,7 +63,7 @@ internal static class Fixtures
             sequence.AddEvent(1.08f, () => bulb.DisableKeyword(Material.EmissionKeyword));
             sequence.AddEvent(1.3f, () => bulb.EnableKeyword(Material.EmissionKeyword));
         }
-        FixtureBuilder.SoundAt(sequence, 0f, GameSounds.GrillOpen);
+        FixtureBuilder.SoundAt(sequence, 0f, GameSounds.PowerRestored);
         return puzzle;
     }
 
@@ -117,9 +117,8 @@ internal static class Fixtures
 
         var start = spot.Position;
         sequence.AddTransformTrack(shelf).Position(0f, start).Position(0.3f, start).Position(1.2f, start + slideAside).Position(2.5f, start + slideAside + slideAlong);
-        FixtureBuilder.SoundAt(sequence, 0.3f, GameSounds.DrawerOpen);
-        FixtureBuilder.SoundAt(sequence, 1.2f, GameSounds.DrawerOpen);
-        FixtureBuilder.SoundAt(sequence, 2.5f, GameSounds.DrawerClose);
+        FixtureBuilder.SoundAt(sequence, 0.3f, GameSounds.ShelfScrape);
+        FixtureBuilder.SoundAt(sequence, 1.2f, GameSounds.ShelfScrape);
         sequence.AddEvent(2.5f, () => area.Open = true);
         return puzzle;
     }
@@ -205,8 +204,8 @@ internal static class Fixtures
         ItemLooks.RedKey(kit, key);
 
         sequence.AddTransformTrack(door).Euler(0f, 0, 0, 0).Euler(0.4f, 0, 0, 0).Euler(0.55f, 0, -8, 0).Euler(1.9f, 0, -105, 0);
-        FixtureBuilder.SoundAt(sequence, 0f, GameSounds.KeyDrop);
-        FixtureBuilder.SoundAt(sequence, 0.4f, GameSounds.DoorOpen);
+        FixtureBuilder.SoundAt(sequence, 0f, GameSounds.SafeUnlock);
+        FixtureBuilder.SoundAt(sequence, 0.4f, GameSounds.SafeDoor);
         return puzzle;
     }
 

@@ -32,6 +32,7 @@ internal static class ItemBuilder
         pickable.pickedPosition = item.HeldAt;
         pickable.pickedRotation = FurnitureKit.Euler(item.HeldTurn.X, item.HeldTurn.Y, item.HeldTurn.Z);
         pickable.audioSource = sound;
+        pickable.impactClip = item.ImpactClip;
         if (item.Glints)
         {
             var glint = kit.Part(obj, "Glint", new Vector3(0, item.Size.Y / 2 + 0.012f, 0), new Vector3(0.018f), kit.Palette.Glint, mesh: PrimitiveMesh.Sphere);

@@ -27,6 +27,7 @@ internal static class Items
 
     public static readonly ItemPlacement BrownBottle = Bottle with { Name = "Brown bottle", Look = static (k, o) => ItemLooks.Bottle(k, o, k.Palette.BrownGlass) };
 
+    // a squash lands with a thud, not with the clink its type id would give it
     public static readonly ItemPlacement Vegetable = new("Vegetable", "Items/Vegetable", 7, false, ItemLooks.VegetableSize, ItemLooks.Vegetable,
-        Vector3.Zero, Vector3.Zero, Glints: false);
+        Vector3.Zero, Vector3.Zero, Glints: false, ImpactClip: GameSounds.VegetableDrop);
 }

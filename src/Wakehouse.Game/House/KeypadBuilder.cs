@@ -48,6 +48,13 @@ public static class KeypadBuilder
         return new Vector3(door.Center.X + door.Width / 2 + BesideDoor, door.Center.Y + Height, wallFace - BodySize.Z / 2);
     }
 
+    /// <summary>
+    /// The turn that makes the keypad face a placed spot's way. The keypad is built with its keys toward the
+    /// engine's forward (-Z), while a spot turns pieces built facing +Z: given the spot's own turn, the keys
+    /// would face the wall and the player would see the plate's blank back.
+    /// </summary>
+    public static Quaternion Facing(Spot spot) => spot.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
     /// <summary>The keypad at its place in the house, facing into the hallway (north, the engine's forward).</summary>
     public static CodeLock Build(GameHost host, HouseLayout layout, Camera? cam, ExitDoorPuzzle? exitDoor, SceneObject? parent = null) =>
         Build(host, Placement(layout), Quaternion.Identity, cam, exitDoor, parent);
@@ -111,9 +118,10 @@ public static class KeypadBuilder
         var label = Part(host, cap, "Label", new Vector3(0, 0, -KeySize.Z / 2 - 0.0015f), Vector3.One);
         var text = label.AddComponent<WorldText>();
         text.Text = Labels[index];
-        text.LineHeight = 0.02f;
-        text.Color = Color.FromHex("#c9c2ae");
-        text.Unlit = true;
+        text.LineHeight = 0.03f;
+        text.Color = Color.FromHex("#f4efe0");
+        // printed, not lit: the power backlights it (CodeLock.ChangeState)
+        text.Unlit = false;
         return key;
     }
 
@@ -160,7 +168,7 @@ public static class KeypadBuilder
 
     private static Material KeyMaterial()
     {
-        var m = new Material("KeypadKey", Color.FromHex("#1c1d1f")) { EmissionColor = Color.FromHex("#1d4a34") };
+        var m = new Material("KeypadKey", Color.FromHex("#1c1d1f")) { EmissionColor = Color.FromHex("#0c2418") };
         m.EnableKeyword(Material.EmissionKeyword);
         return m;
     }

@@ -72,6 +72,9 @@ public sealed class CodeLock : Component
         rend?.SharedMaterial.EnableKeyword(Material.EmissionKeyword);
         foreach (var lit in Host.FindAllWithTag(GlowTag))
             if (lit.GetComponent<MeshRenderer>() is { } key) key.SharedMaterial.EnableKeyword(Material.EmissionKeyword);
+        // the digits printed on the keys are backlit with the keys: before the power they only take the hallway's light
+        for (int i = ClearKey; i <= EnterKey && i < codeButtons.Length; i++)
+            if (codeButtons[i]?.GetComponentInChildren<WorldText>() is { } label) label.Unlit = true;
         SceneObject.Tag = PoweredTag;
         isActive = true;
     }

@@ -3,9 +3,10 @@ using Wakehouse.Engine.UI;
 namespace Wakehouse.Game;
 
 /// <summary>
-/// The desktop's hands on the on-screen hand and drop buttons: E, the left mouse button or the gamepad's A
-/// press the hand button whenever it is shown; G, the right mouse button or B press the drop button. The
-/// mouse buttons count only while the cursor is captured, when a click cannot be meant for the interface.
+/// The desktop's hands on the on-screen hand and drop buttons: the act keys of the action map (E, the left
+/// mouse button or the gamepad's A unless rebound) press the hand button whenever it is shown; the drop keys
+/// (G, the right mouse button or B) press the drop button. The mouse buttons count only while the cursor is
+/// captured, when a click cannot be meant for the interface.
 /// </summary>
 [ExecutionOrder(20)]
 public sealed class HandButtonKeys : Component
@@ -14,15 +15,17 @@ public sealed class HandButtonKeys : Component
     public Button? handButton;
     public Button? dropButton;
 
+    private ActionMap? keys;
+
+    protected override void Awake() => keys = new ActionMap(Settings);
+
     protected override void Update()
     {
-        bool captured = Input.CursorCaptured;
+        if (keys == null) return;
         // With a control focused, the interface itself takes the pad's A as its submit key.
         bool padFree = Host.UI.Focused == null;
-        if (Input.WasPressed(Key.E) || (captured && Input.WasPressed(MouseButton.Left)) || (padFree && Input.WasPressed(GamepadButton.A)))
-            Press(handButton);
-        if (Input.WasPressed(Key.G) || (captured && Input.WasPressed(MouseButton.Right)) || (padFree && Input.WasPressed(GamepadButton.B)))
-            Press(dropButton);
+        if (keys.WasPressed(PlayerAction.Act, Input, padFree)) Press(handButton);
+        if (keys.WasPressed(PlayerAction.Drop, Input, padFree)) Press(dropButton);
     }
 
     private static void Press(Button? button)

@@ -21,11 +21,13 @@ public sealed class PickableObject : Component
     public AudioSource? audioSource;
     public SceneObject? particle;
     public bool consumable;
+    /// <summary>The landing sound when the item has one of its own; else its type id chooses.</summary>
+    public string? impactClip;
 
     // set by the code
     public SoundClip? audioClip;
 
-    protected override void Start() => audioClip = Resources.Load<SoundClip>(ImpactClip(itemTypeID));
+    protected override void Start() => audioClip = Resources.Load<SoundClip>(impactClip ?? ImpactClip(itemTypeID));
 
     protected override void OnCollisionEnter(Collision collision)
     {

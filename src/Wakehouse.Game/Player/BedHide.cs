@@ -27,17 +27,20 @@ public sealed class BedHide : Component
     public Quaternion originalRotation;
     public bool hid;
 
+    private ActionMap? keys;
     private Transform? eyes;
     private Quaternion originalEyes;
     private TimedSequence? slide;
+
+    protected override void Awake() => keys = new ActionMap(Settings);
 
     protected override void Start() => ButtonHide?.OnClick.AddListener(HidePressed);
 
     protected override void Update()
     {
-        // the desktop's key for the hide button; the mouse is the player's look while it is captured
-        if (ButtonHide == null) return;
-        if (Input.WasPressed(Key.H) || Input.WasPressed(GamepadButton.Y)) ButtonHide.Press();
+        // the desktop's keys for the hide button
+        if (ButtonHide == null || keys == null) return;
+        if (keys.WasPressed(PlayerAction.Hide, Input)) ButtonHide.Press();
     }
 
     protected override void OnTriggerEnter(Collider other)

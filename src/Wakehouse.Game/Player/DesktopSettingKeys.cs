@@ -24,6 +24,9 @@ public static class DesktopSettingKeys
     /// <summary>Percent of the normal brightness of the picture, 50 to 200; the final pass turns it into a gamma curve.</summary>
     public const string Brightness = "desktop.brightness";
 
+    /// <summary>1 shows the on-screen joystick, look pad and buttons with a keyboard, mouse or gamepad too; a touch shows them anyway.</summary>
+    public const string TouchControls = "desktop.touch_controls";
+
     public const int DefaultVolume = 80;
     public const int DefaultBrightness = 100;
     public const int DefaultSensitivity = 100;
@@ -36,4 +39,5 @@ public static class DesktopSettingKeys
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
     public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;
+    public static bool TouchControlsOn(SettingsStore s) => s.GetInt(TouchControls) == 1;
 }

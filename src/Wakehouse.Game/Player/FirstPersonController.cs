@@ -4,8 +4,8 @@ using Wakehouse.Engine.Physics;
 namespace Wakehouse.Game;
 
 /// <summary>
-/// Walks the player's body with the keyboard (WASD and arrows, Shift to hurry), a gamepad's left stick
-/// or the on-screen joystick, falling under gravity. Two switches gate it: the movement switch (off from
+/// Walks the player's body with the keys of the action map (WASD and arrows, Shift to hurry, unless the
+/// player bound others), a gamepad's left stick or the on-screen joystick, falling under gravity. Two switches gate it: the movement switch (off from
 /// a bite until the controls are handed back) and the input switch (the tutorial holds the player still).
 /// </summary>
 [ExecutionOrder(-20)]
@@ -20,6 +20,7 @@ public sealed class FirstPersonController : Component
     public VirtualStick? Joystick;
 
     private CharacterController? body;
+    private ActionMap? keys;
     private float fallSpeed;
 
     /// <summary>While off, the body does not move.</summary>
@@ -31,7 +32,11 @@ public sealed class FirstPersonController : Component
     /// <summary>The horizontal speed asked for this frame, for footsteps and the hand's sway.</summary>
     public float CurrentSpeed { get; private set; }
 
-    protected override void Awake() => body = GetComponent<CharacterController>();
+    protected override void Awake()
+    {
+        body = GetComponent<CharacterController>();
+        keys = new ActionMap(Settings);
+    }
 
     protected override void Update()
     {
@@ -41,7 +46,7 @@ public sealed class FirstPersonController : Component
         if (dt <= 0) return;
 
         var wish = InputEnabled ? ReadMove() : Vector2.Zero;
-        float speed = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) ? HurrySpeed : WalkSpeed;
+        float speed = keys != null && keys.IsDown(PlayerAction.Hurry, Input) ? HurrySpeed : WalkSpeed;
         var forward = Transform.Forward;
         forward.Y = 0;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
@@ -66,10 +71,13 @@ public sealed class FirstPersonController : Component
     private Vector2 ReadMove()
     {
         var move = Vector2.Zero;
-        if (Input.IsDown(Key.W) || Input.IsDown(Key.Up)) move.Y += 1;
-        if (Input.IsDown(Key.S) || Input.IsDown(Key.Down)) move.Y -= 1;
-        if (Input.IsDown(Key.D) || Input.IsDown(Key.Right)) move.X += 1;
-        if (Input.IsDown(Key.A) || Input.IsDown(Key.Left)) move.X -= 1;
+        if (keys != null)
+        {
+            if (keys.IsDown(PlayerAction.Forward, Input)) move.Y += 1;
+            if (keys.IsDown(PlayerAction.Back, Input)) move.Y -= 1;
+            if (keys.IsDown(PlayerAction.Right, Input)) move.X += 1;
+            if (keys.IsDown(PlayerAction.Left, Input)) move.X -= 1;
+        }
 
         var stick = new Vector2(Input.GetAxis(GamepadAxis.LeftX), -Input.GetAxis(GamepadAxis.LeftY));
         if (stick.LengthSquared() > StickDeadZone * StickDeadZone) move += stick;

@@ -10,7 +10,8 @@ namespace Wakehouse.Game;
 [ExecutionOrder(-30)]
 public sealed class FirstPersonLook : Component
 {
-    private const float MouseDegreesPerPixel = 0.12f;
+    /// <summary>How far the view turns for a pixel of mouse motion at the normal sensitivity.</summary>
+    public const float MouseDegreesPerPixel = 0.12f;
     private const float StickDegreesPerSecond = 150f;
     private const float PadDegreesPerPixel = 0.18f;
     private const float PitchLimit = 85f;

@@ -3,8 +3,10 @@ using Wakehouse.Engine.UI;
 namespace Wakehouse.Game;
 
 /// <summary>
-/// Stops and restarts game time and swaps the on-screen controls for the pause menu. Escape, P and a
-/// gamepad's Start press whichever of the pause and resume buttons is on screen.
+/// Stops and restarts game time and swaps the on-screen controls for the pause menu. The pause keys of the
+/// action map (Escape, P and a gamepad's Start unless rebound) press whichever of the pause and resume
+/// buttons is on screen; Escape always does, so a player who bound the pause elsewhere still has the key
+/// every desktop game pauses with.
 /// </summary>
 public sealed class PauseSystem : Component
 {
@@ -17,11 +19,15 @@ public sealed class PauseSystem : Component
     // set by the code
     public bool paused;
 
+    private ActionMap? keys;
     private bool controlsWereAway;
+
+    protected override void Awake() => keys = new ActionMap(Settings);
 
     protected override void Update()
     {
-        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(Key.P) && !Input.WasPressed(GamepadButton.Start)) return;
+        bool pressed = Input.WasPressed(Key.Escape) || (keys != null && keys.WasPressed(PlayerAction.Pause, Input));
+        if (!pressed) return;
         if (pauseCanvas is { ActiveInHierarchy: true }) resumeButton?.Press();
         else if (pauseButton is { IsUsable: true }) pauseButton.Press();
         else if (DayOverlayHoldsControls()) PauseResume();

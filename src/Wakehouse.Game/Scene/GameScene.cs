@@ -75,8 +75,9 @@ public static class GameScene
         // the house's contents, and the player's hand on them
         var furnished = Furnishing.Build(host, layout, house.Palette);
         var hand = HandBuilder.Build(host, player, controls, furnished);
+        PromptsBuilder.Build(host, controls, hand, hide);
         fader.tutorial = TutorialBuilder.Build(host, player, controls, hand, furnished, layout);
-        keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, HousePlacements.Keypad.Rotation);
+        keypad.Transform.SetLocalPose(HousePlacements.Keypad.Position, KeypadBuilder.Facing(HousePlacements.Keypad));
         keypad.cam = player.Camera;
         keypad.exitDoor = furnished.RedExitLocks;
         furnished.FuseBox.puzzleAffectedObject = keypad.SceneObject;

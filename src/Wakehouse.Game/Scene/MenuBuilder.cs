@@ -148,6 +148,8 @@ public static class MenuBuilder
         desktop.Fullscreen = UiKit.Toggle(host, panel, "Fullscreen", "MenuUI/Fullscreen", new(520, 76), new(280, 185), null);
         desktop.Subtitles = UiKit.Toggle(host, panel, "Subtitles", "MenuUI/Subtitles", new(520, 70), new(0, 275), null);
 
+        var keys = ControlsPanelBuilder.Build(host, canvas, panel);
+        UiKit.Button(host, panel, "Controls", "MenuUI/Controls", new(300, 90), new(-400, 375), keys.Open);
         UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 375), menu.BackScreen);
         return panel;
     }

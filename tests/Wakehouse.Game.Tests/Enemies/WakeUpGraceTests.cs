@@ -13,7 +13,7 @@ public class WakeUpGraceTests
 
         public Morning(int level, int enemyId, int seed)
         {
-            run = new HouseRun(level, seed, enemyId, handOver: false);
+            run = new HouseRun(level, seed, enemy: enemyId, handOver: false);
             Host.FrameTime = 1f / 30f;
             // the enemies take their start positions in their first frame
             Host.Step();

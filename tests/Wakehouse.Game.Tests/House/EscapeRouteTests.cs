@@ -130,7 +130,7 @@ public class EscapeRouteTests
     {
         var keys = run.Keypad.codeButtons;
         var keypad = run.Keypad.Transform;
-        run.Bot.WalkTo(new Vector3(keypad.Position.X, 0, keypad.Position.Z) + keypad.TransformDirection(Vector3.UnitZ) * 0.4f, 0.05f);
+        run.Bot.WalkTo(new Vector3(keypad.Position.X, 0, keypad.Position.Z) + keypad.Forward * 0.4f, 0.05f);
         foreach (char digit in code) run.Bot.Use(keys[digit - '0']!.Transform.Position, "Tap");
         run.Bot.Use(keys[10]!.Transform.Position, "Tap");
         Assert.Equal("88888", keys[11]!.GetComponent<WorldText>()!.Text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.Scene;
@@ -9,7 +10,9 @@ namespace Wakehouse.Game.Tests;
 /// <summary>The real game scene, headless, with a run started at a difficulty and (unless asked not to wait) the player handed control.</summary>
 internal sealed class HouseRun : IDisposable
 {
-    public HouseRun(int difficulty, int? seed = null, int enemy = 0, bool handOver = true)
+    /// <param name="sounds">Registers a silent stand-in for every clip of the game before the house is built, so what plays can be heard (and captioned).</param>
+    /// <param name="handOver">Waits for the wake-up to hand the player control; false leaves the test at the run's first frame.</param>
+    public HouseRun(int difficulty, int? seed = null, bool sounds = false, int enemy = 0, bool handOver = true)
     {
         ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
@@ -24,6 +27,8 @@ internal sealed class HouseRun : IDisposable
         Host.Settings.SetInt(SettingsKeys.Difficulty, difficulty);
         Host.Settings.SetInt(SettingsKeys.Enemy, enemy);
         GamePlatform.For(Host).Analytics = Analytics;
+        if (sounds)
+            foreach (var clip in GameSounds.All) Host.Resources.Register(clip, new SoundClip(clip, new float[2205]));
         Host.RegisterScene(GameScene.Name, GameScene.Build);
         Host.LoadScene(GameScene.Name);
         Host.Step();

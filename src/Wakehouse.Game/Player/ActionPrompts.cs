@@ -1,0 +1,57 @@
+using Wakehouse.Engine.UI;
+
+namespace Wakehouse.Game;
+
+/// <summary>
+/// With the touch controls away, the prompts under the crosshair say what the hand offers and which key
+/// does it, "[E] Pick Red key", and likewise the drop and the hiding place while they apply. The key is
+/// the one the player bound, or the gamepad's button once the gamepad was the last thing used.
+/// </summary>
+[ExecutionOrder(30)]
+public sealed class ActionPrompts : Component
+{
+    public const string DropKey = "Controls/Drop";
+    public const string HideKey = "Controls/Hide";
+    public const string ComeOutKey = "Controls/Unhide";
+
+    // set with the scene
+    public OnScreenControls? touch;
+    public SceneObject? handButton;
+    public Text? handLabel;
+    public SceneObject? dropButton;
+    public SceneObject? hideButton;
+    public BedHide? hiding;
+    public KeyPrompt? handPrompt;
+    public KeyPrompt? dropPrompt;
+    public KeyPrompt? hidePrompt;
+
+    private ActionMap? keys;
+
+    protected override void Awake() => keys = new ActionMap(Settings);
+
+    protected override void Update()
+    {
+        bool keyboardPlay = touch is not { Shown: true };
+        Line(handPrompt, keyboardPlay && handButton is { ActiveSelf: true } && handLabel is { Chars.Length: > 0 },
+            PlayerAction.Act, handLabel != null ? handLabel.Chars : default);
+        Line(dropPrompt, keyboardPlay && dropButton is { ActiveSelf: true }, PlayerAction.Drop, Localization.Translate(DropKey));
+        Line(hidePrompt, keyboardPlay && hideButton is { ActiveSelf: true }, PlayerAction.Hide,
+            Localization.Translate(hiding is { hid: true } ? ComeOutKey : HideKey));
+    }
+
+    private void Line(KeyPrompt? prompt, bool applies, PlayerAction action, ReadOnlySpan<char> label)
+    {
+        if (prompt == null) return;
+        if (!applies || keys == null)
+        {
+            prompt.Hide();
+            return;
+        }
+        prompt.Show(KeyName(action), label);
+    }
+
+    private string KeyName(PlayerAction action) =>
+        Input.LastDevice == InputDevice.Gamepad && keys!.Pad(action) < GamepadButton.Count
+            ? KeyNames.Of(keys.Pad(action), Localization)
+            : KeyNames.Of(keys!.PromptKey(action), Localization);
+}

@@ -1,0 +1,15 @@
+namespace Wakehouse.Game;
+
+/// <summary>What the player's hands do in the house; each is bound to two keys and a gamepad button.</summary>
+public enum PlayerAction
+{
+    Forward,
+    Back,
+    Left,
+    Right,
+    Hurry,
+    Act,
+    Drop,
+    Hide,
+    Pause,
+}
