@@ -89,7 +89,7 @@ public static class HintZones
         plate.RaycastTarget = false;
         var stack = panel.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new UiPadding(28, 20, 28, 20);
-        stack.Spacing = 6;
+        stack.Spacing = 12;
         // the panel fits each line and itself to the wrapped text once it shows
         stack.ChildHeight = 0;
         var group = panel.AddComponent<CanvasGroup>();
