@@ -178,7 +178,10 @@ public sealed class CharacterMovementNavmesh : Component
     {
         if (!waiting) return false;
         waitLeft -= Time.DeltaTime;
-        if (waitLeft > 0f) return true;
+        // the grace is for a player keeping away; one who walks up to the enemy has spent it
+        bool comeClose = !float.IsPositiveInfinity(waitLeft)
+            && Vector3.Distance(Transform.Position, currentPlayer!.Transform.Position) < ChaseDistance;
+        if (waitLeft > 0f && !comeClose) return true;
         StopWaiting();
         return false;
     }

@@ -78,6 +78,19 @@ public class WakeUpGraceTests
     }
 
     [Fact]
+    public void A_player_who_walks_up_to_a_waiting_enemy_has_spent_the_grace()
+    {
+        using var morning = new Morning(level: 2, enemyId: 1, seed: 5);
+        var host = morning.Host;
+        Assert.True(host.StepUntil(() => morning.Controller.MovementEnabled, maxFrames: 30 * 20));
+        var woman = morning.Enemies().Single();
+        Assert.True(woman.IsWaiting);
+
+        morning.Controller.Transform.Position = woman.Transform.Position + new Vector3(1.5f, 0, 0);
+        Assert.True(host.StepUntil(() => morning.Bites == 1, maxFrames: 30 * 3), "the woman let a player at her elbow be");
+    }
+
+    [Fact]
     public void Escape_pauses_the_wake_up_and_the_controls_still_wait_for_the_hand_over()
     {
         using var morning = new Morning(level: 2, enemyId: 1, seed: 4);
