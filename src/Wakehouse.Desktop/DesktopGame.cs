@@ -14,9 +14,12 @@ public sealed class DesktopGame(DesktopOptions options)
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
+    /// <summary>What the window library writes to the console: its warnings and worse.</summary>
+    public const RL.TraceLogLevel TraceLevel = RL.TraceLogLevel.Warning;
+
     public int Run()
     {
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLevel);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(StartWidth, StartHeight, Title);
         if (!IsWindowReady())
@@ -51,11 +54,17 @@ public sealed class DesktopGame(DesktopOptions options)
             // a route plays the seed its tests play, so the window shows the run the tests passed
             Seed = options.Seed ?? (scripted ? Game.AutoplayScripts.DefaultSeed : null),
         });
+        if (host.UI.Font is not { } interfaceFont)
+        {
+            Console.Error.WriteLine($"Wakehouse cannot read its font {Path.Combine(host.Options.AssetsDirectory ?? "assets", Engine.UI.FontMetrics.InterfaceFont)}; install the game again.");
+            CloseWindow();
+            return ExitCodes.Failure;
+        }
         Game.GameSounds.RegisterAll(host.Resources);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
         host.Audio.Preload(host.Resources);
-        var renderer = new FrameRenderer(options.PixelScale, DesktopOptions.DefaultLines);
+        var renderer = new FrameRenderer(interfaceFont, options.PixelScale, DesktopOptions.DefaultLines);
         try
         {
             host.Renderer = renderer;
@@ -64,7 +73,6 @@ public sealed class DesktopGame(DesktopOptions options)
             // make it another run than the one its tests pass
             var bot = options.Autoplay is string script ? Game.AutoplayScripts.Player(host, route ? null : devices, script) : null;
             host.Input.Source = (IInputSource?)bot ?? devices;
-            host.UI.MeasureText = renderer.Font.Metrics.Measure;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             if (options.At is string at)

@@ -50,6 +50,17 @@ public sealed partial class AtPlace : IDisposable
         return at;
     }
 
+    /// <summary>As <see cref="Shoot(string, string, int, string[])"/>, with settings a player chose before (the brightness, the keys) already in the store.</summary>
+    public static AtPlace Shoot(string display, string place, Action<Engine.SettingsStore> settings, int frames = 40)
+    {
+        var at = new AtPlace(place);
+        using (var log = new Engine.Log { WriteToConsole = false })
+            settings(new Engine.SettingsStore(Path.Combine(at.DataFolder, Engine.SettingsStore.FileName), log));
+        at.Result = DesktopProgram.Run(display, [.. at.Arguments(), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (at.Result.ExitCode != 0) throw new XunitException($"--at {place} exited {at.Result.ExitCode}: {at.Result.Error}");
+        return at;
+    }
+
     /// <summary>Starts the game at the place and leaves it running; the picture is written when the window closes.</summary>
     public static AtPlace Start(string display, string place, params string[] options)
     {

@@ -20,9 +20,8 @@ public sealed class GameWindow : IDisposable
         InitWindow(1280, 720, "Wakehouse tests");
         if (!IsWindowReady()) throw new InvalidOperationException("the test window did not open");
         Host = new GameHost(new GameHostOptions { LogToConsole = false, CaptureLog = true });
-        Renderer = new FrameRenderer(null);
+        Renderer = new FrameRenderer(Host.UI.Font ?? throw new InvalidOperationException("the test's host has no interface font"), null);
         Host.Renderer = Renderer;
-        Host.UI.MeasureText = Renderer.Font.Metrics.Measure;
         DesktopScenes.Register(Host);
         Host.LoadScene(scene);
     }

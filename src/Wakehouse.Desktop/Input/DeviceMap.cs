@@ -66,6 +66,10 @@ public static class DeviceMap
         map[(int)Key.Down] = RL.KeyboardKey.Down;
         map[(int)Key.Left] = RL.KeyboardKey.Left;
         map[(int)Key.Right] = RL.KeyboardKey.Right;
+        map[(int)Key.Minus] = RL.KeyboardKey.Minus;
+        map[(int)Key.Equal] = RL.KeyboardKey.Equal;
+        map[(int)Key.KeypadMinus] = RL.KeyboardKey.KpSubtract;
+        map[(int)Key.KeypadPlus] = RL.KeyboardKey.KpAdd;
         return map;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -20,20 +21,24 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly Vignette vignette;
     private RL.RenderTexture2D target;
 
+    /// <param name="interfaceFont">The font the engine lays the interface's texts out with.</param>
     /// <param name="pixelScale">Window pixels per 3D pixel; null draws the 3D view <paramref name="lines"/> pixels high.</param>
-    public FrameRenderer(int? pixelScale, int lines = DesktopOptions.DefaultLines)
+    public FrameRenderer(FontMetrics interfaceFont, int? pixelScale, int lines = DesktopOptions.DefaultLines)
     {
         this.pixelScale = pixelScale;
         defaultLines = lines;
         textures = new TextureCache();
+        // the world's texts and the frame-time overlay keep the library's pixel font: it suits a note's scrawl
         Font = new GlyphFont(GetFontDefault());
+        InterfaceFont = new UiFont(interfaceFont);
         scene = new SceneRenderer(textures, Font);
-        ui = new UiRenderer(Font, textures);
+        ui = new UiRenderer(InterfaceFont, textures);
         vignette = new Vignette();
         Overlay = new PerformanceOverlay(Font);
     }
 
     public GlyphFont Font { get; }
+    public UiFont InterfaceFont { get; }
     public SceneRenderer Scene => scene;
     internal TextureCache Textures => textures;
 
@@ -61,6 +66,8 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         EndTextureMode();
 
         BeginDrawing();
+        // read every frame, so a slider or the calibration picture shows its change at once
+        vignette.Brightness = Game.DesktopSettingKeys.BrightnessPercent(host.Settings);
         vignette.DrawView(target.Texture, width, height);
         ui.Render(host);
         Overlay.Draw(width, height);
@@ -125,5 +132,6 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         scene.Dispose();
         vignette.Dispose();
         textures.Dispose();
+        InterfaceFont.Dispose();
     }
 }

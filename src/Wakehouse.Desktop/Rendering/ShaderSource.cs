@@ -134,7 +134,7 @@ public static class ShaderSource
                     if (dist >= lightPosRange[i].w) continue;
                     l = d / max(dist, 0.0001);
                     float fall = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                    attenuation = fall * fall / (1.0 + 0.15 * dist * dist) * 1.3;
+                    attenuation = fall * fall / (1.0 + 0.05 * dist * dist) * 1.1;
                     if (type == 1)
                     {
                         float outer = lightDirCone[i].w;
@@ -142,7 +142,8 @@ public static class ShaderSource
                         attenuation *= smoothstep(outer, inner, dot(-l, lightDirCone[i].xyz));
                     }
                 }
-                float lambert = max(dot(n, l), 0.0);
+                // wrapped a little round the shaded side: the light a lit room throws back from its walls and floor
+                float lambert = max((dot(n, l) + 0.35) / 1.35, 0.0);
                 diffuse += radiance * lambert * attenuation;
                 vec3 h = normalize(l + v);
                 // the 24th power by squaring, which the software renderer does far faster than a general power

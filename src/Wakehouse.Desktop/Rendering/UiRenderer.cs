@@ -13,12 +13,10 @@ public sealed class UiRenderer
 {
     private const int CornerSegments = 8;
 
-    private readonly GlyphFont font;
+    private readonly UiFont font;
     private readonly TextureCache textures;
-    private readonly Dictionary<Text, TextLayout> layouts = new();
-    private int layoutScene = -1;
 
-    public UiRenderer(GlyphFont font, TextureCache textures)
+    public UiRenderer(UiFont font, TextureCache textures)
     {
         this.font = font;
         this.textures = textures;
@@ -26,12 +24,6 @@ public sealed class UiRenderer
 
     public void Render(GameHost host)
     {
-        // Texts of an unloaded scene are gone for good; their layouts go with them.
-        if (layoutScene != host.SceneLoadCount)
-        {
-            layouts.Clear();
-            layoutScene = host.SceneLoadCount;
-        }
         var ui = host.UI;
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
@@ -43,6 +35,7 @@ public sealed class UiRenderer
             if (g is Image image) DrawImage(image, rt, color, ui.Scale);
             else if (g is Text text) DrawText(text, rt, color, ui.Scale);
         }
+        font.EndFrame();
     }
 
     private static Color Tinted(Graphic g)
@@ -116,23 +109,17 @@ public sealed class UiRenderer
         DrawTriangle(new Vector2(r.X + r.Width, 0f), new Vector2(headStart, r.Y), new Vector2(headStart, r.Y + r.Height), c);
     }
 
+    // The engine broke the lines at the reference size with the same font; at the window's scale they are as wide, times the scale.
     private void DrawText(Text text, RectTransform rt, Color color, float scale)
     {
         var s = text.Chars;
-        if (s.Length == 0 || color.A <= 0f) return;
+        int lines = text.LineCount;
+        if (s.Length == 0 || lines == 0 || color.A <= 0f) return;
         var r = rt.ScreenRect;
-        float size = MathF.Max(1f, text.FontSize * scale);
-        if (!layouts.TryGetValue(text, out var layout))
-        {
-            layout = new TextLayout();
-            layouts[text] = layout;
-        }
-        var metrics = font.Metrics;
-        layout.Update(metrics, s, text, text.ContentVersion, size, r.Width, text.Wrap);
-
-        float lineHeight = GlyphMetrics.LineHeight(size);
+        float size = MathF.Max(1f, text.ShownSize * scale);
+        float lineHeight = text.LineHeight * scale;
         // The last line needs only the letters' own height, not the gap below them.
-        float blockHeight = lineHeight * (layout.LineCount - 1) + size;
+        float blockHeight = lineHeight * (lines - 1) + size;
         var (h, v) = Split(text.Alignment);
         float y = v switch
         {
@@ -141,16 +128,20 @@ public sealed class UiRenderer
             _ => r.Bottom - blockHeight,
         };
         var tint = ColorConvert.ToRaylib(color);
-        for (int line = 0; line < layout.LineCount; line++)
+        var widths = text.LineWidths;
+        for (int line = 0; line < lines; line++)
         {
-            float w = layout.LineWidth(line);
+            float w = widths[line] * scale;
             float x = h switch
             {
                 0 => r.X,
                 1 => r.X + (r.Width - w) * 0.5f,
                 _ => r.Right - w,
             };
-            font.DrawLine(s.Slice(layout.LineStart(line), layout.LineLength(line)), new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
+            // characters changed after the layout pass (a late writer) are laid out at the next frame's pass
+            int start = Math.Min(text.LineStart(line), s.Length);
+            int length = Math.Min(text.LineLength(line), s.Length - start);
+            font.DrawLine(s.Slice(start, length), new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
             y += lineHeight;
         }
     }

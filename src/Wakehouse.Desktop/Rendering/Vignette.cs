@@ -7,13 +7,14 @@ namespace Wakehouse.Desktop.Rendering;
 
 /// <summary>
 /// The 3D view put on the window with darkened edges: the eye is drawn to the middle and the corners of a
-/// room feel further away than they are. One pass over the window scales the view up with hard pixel edges
-/// and darkens it toward the corners; it covers every pixel, so nothing needs clearing beneath it.
+/// room feel further away than they are. One pass over the window scales the view up with hard pixel edges,
+/// bends it by the player's brightness curve and darkens it toward the corners; it covers every pixel, so
+/// nothing needs clearing beneath it. The UI is drawn after it and keeps its own colours.
 /// </summary>
 public sealed class Vignette : IDisposable
 {
     /// <summary>How dark the very corners get, 0 to 1.</summary>
-    public const float CornerDarkness = 0.6f;
+    public const float CornerDarkness = 0.45f;
 
     // Raylib's own vertex stage hands over the texture coordinates, which run 0 to 1 across the window.
     private static readonly string Fragment = $$"""
@@ -22,26 +23,46 @@ public sealed class Vignette : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float curve;
         out vec4 finalColor;
 
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 view = c.rgb * c.a;
+            // at the normal brightness the power is skipped: most players never move the setting
+            if (curve != 1.0) view = pow(view, vec3(curve));
             vec2 p = fragTexCoord * 2.0 - 1.0;
             float t = clamp((length(p) / sqrt(2.0) - 0.45) / 0.55, 0.0, 1.0);
             float dark = {{CornerDarkness.ToString("0.0##", CultureInfo.InvariantCulture)}} * t * t * (3.0 - 2.0 * t);
             // the view as it shows over black, shaded toward the corners
-            finalColor = vec4(c.rgb * c.a * (1.0 - dark), 1.0);
+            finalColor = vec4(view * (1.0 - dark), 1.0);
         }
         """;
 
     private readonly RL.Shader shader;
+    private readonly int locCurve;
+    private int brightness = -1;
 
     public Vignette()
     {
         shader = LoadShaderFromMemory(null, Fragment);
         if (!IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the vignette shader did not compile");
+        locCurve = GetShaderLocation(shader, "curve");
+        Brightness = Game.DesktopSettingKeys.DefaultBrightness;
+    }
+
+    /// <summary>The player's brightness, percent of the normal picture; the shader is told only when it changes.</summary>
+    public int Brightness
+    {
+        get => brightness;
+        set
+        {
+            if (value == brightness) return;
+            brightness = value;
+            SetShaderValue(shader, locCurve, Game.BrightnessCurve.Power(value), RL.ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Darkness at a point of the view, from -1 to 1 on each axis; clear through the middle.</summary>

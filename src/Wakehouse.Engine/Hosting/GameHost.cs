@@ -54,6 +54,7 @@ public class GameHost : IDisposable
         Lifecycle = new Lifecycle(this);
 
         UI = AddSystem(new UISystem(this));
+        if (Options.AssetsDirectory != null) UI.Font = FontMetrics.TryLoadInterfaceFont(Options.AssetsDirectory, Log);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));

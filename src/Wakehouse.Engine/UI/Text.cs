@@ -20,7 +20,9 @@ public sealed class Text : Graphic
     private int charCount;
     private string? translationKey;
     private float fontSize = 36;
+    private float shownSize = 36;
     private bool wrap = true;
+    private bool shrinkToFit;
     private bool linesStale = true;
     private int lineStringsVersion = -1;
     private float linesWidth = float.NaN;
@@ -70,6 +72,25 @@ public sealed class Text : Graphic
         {
             if (fontSize == value) return;
             fontSize = value;
+            shownSize = value;
+            linesStale = true;
+        }
+    }
+
+    /// <summary>The size the letters are drawn at: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> made room.</summary>
+    public float ShownSize => shownSize;
+
+    /// <summary>
+    /// Draws the letters smaller, down to half the size, when a line (or, wrapping, a word) is wider than the rectangle:
+    /// for short labels whose longest translation would run past their button.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set
+        {
+            if (shrinkToFit == value) return;
+            shrinkToFit = value;
             linesStale = true;
         }
     }
@@ -91,7 +112,7 @@ public sealed class Text : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
-    public float LineHeight => fontSize * LineSpacing;
+    public float LineHeight => shownSize * LineSpacing;
 
     /// <summary>The lines of the last layout pass, top to bottom (made into strings only when asked for).</summary>
     public IReadOnlyList<string> Lines
@@ -113,6 +134,11 @@ public sealed class Text : Graphic
 
     /// <summary>Each line's width in reference pixels, as measured by <see cref="UISystem.MeasureText"/>.</summary>
     public IReadOnlyList<float> LineWidths => lineWidths;
+
+    /// <summary>The lines of the last layout pass as places in <see cref="Chars"/>, for a renderer that draws them without strings.</summary>
+    public int LineCount => lineStarts.Count;
+    public int LineStart(int line) => lineStarts[line];
+    public int LineLength(int line) => lineLengths[line];
 
     /// <summary>Grows by one each time the lines are rebuilt; a renderer may cache what it made of them until then.</summary>
     public int Version { get; private set; }
@@ -153,27 +179,43 @@ public sealed class Text : Graphic
     internal void RefreshLines(float width, TextMeasure measure)
     {
         bool sameMeasure = ReferenceEquals(measure, linesMeasure);
-        if (!linesStale && sameMeasure && (width == linesWidth || !wrap)) return;
+        // a text that neither wraps nor shrinks reads the same at any width
+        if (!linesStale && sameMeasure && (width == linesWidth || !wrap && !shrinkToFit)) return;
         linesStale = false;
         linesWidth = width;
         linesMeasure = measure;
+        shownSize = fontSize;
+        BreakLines(width, measure);
+        if (shrinkToFit && width > 0)
+        {
+            float widest = 0;
+            for (int i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);
+            // widths grow in step with the size, so one more pass at the size that fits is enough
+            if (widest > width)
+            {
+                shownSize = MathF.Max(fontSize * 0.5f, fontSize * width / widest);
+                BreakLines(width, measure);
+            }
+        }
+        Version++;
+    }
+
+    private void BreakLines(float width, TextMeasure measure)
+    {
         lineStarts.Clear();
         lineLengths.Clear();
         lineWidths.Clear();
         var text = Chars;
-        if (text.Length > 0)
+        if (text.Length == 0) return;
+        int start = 0;
+        while (true)
         {
-            int start = 0;
-            while (true)
-            {
-                int newline = text[start..].IndexOf('\n');
-                int end = newline < 0 ? text.Length : start + newline;
-                AddParagraph(text, start, end, width, measure);
-                if (newline < 0) break;
-                start = end + 1;
-            }
+            int newline = text[start..].IndexOf('\n');
+            int end = newline < 0 ? text.Length : start + newline;
+            AddParagraph(text, start, end, width, measure);
+            if (newline < 0) break;
+            start = end + 1;
         }
-        Version++;
     }
 
     private void AddParagraph(ReadOnlySpan<char> text, int start, int end, float width, TextMeasure measure)
@@ -196,7 +238,7 @@ public sealed class Text : Graphic
                 lineStart = wordStart;
                 lineEnd = wordEnd;
             }
-            else if (measure(text[lineStart..wordEnd], fontSize) <= width) lineEnd = wordEnd;
+            else if (measure(text[lineStart..wordEnd], shownSize) <= width) lineEnd = wordEnd;
             else
             {
                 AddLine(text, lineStart, lineEnd, measure);
@@ -212,6 +254,6 @@ public sealed class Text : Graphic
     {
         lineStarts.Add(start);
         lineLengths.Add(end - start);
-        lineWidths.Add(end == start ? 0 : measure(text[start..end], fontSize));
+        lineWidths.Add(end == start ? 0 : measure(text[start..end], shownSize));
     }
 }

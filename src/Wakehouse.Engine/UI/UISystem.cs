@@ -19,6 +19,7 @@ public sealed class UISystem : EngineSystem
     private Selectable? focused;
     private bool focusFromPointer;
     private int pass;
+    private FontMetrics? font;
 
     public UISystem(GameHost host) : base(host) { }
 
@@ -48,8 +49,19 @@ public sealed class UISystem : EngineSystem
     /// <summary>True when the pointer is over a graphic that catches it (so a click there is not a click in the world).</summary>
     public bool PointerOverUI { get; private set; }
 
-    /// <summary>Measures a line of text in reference pixels: the desktop sets its font's measure; headless uses an estimate.</summary>
-    public TextMeasure MeasureText { get; set; } = static (s, size) => s.Length * size * 0.55f;
+    /// <summary>Measures a line of text in reference pixels: by the interface font's metrics, or an estimate when there is no font.</summary>
+    public TextMeasure MeasureText { get; set; } = Estimate;
+
+    /// <summary>The font texts are laid out with, headless and in the window alike; setting it sets <see cref="MeasureText"/>.</summary>
+    public FontMetrics? Font
+    {
+        get => font;
+        set
+        {
+            font = value;
+            MeasureText = value != null ? value.Measure : Estimate;
+        }
+    }
 
     /// <summary>Gives the focus to a control (null clears it); a control that is not usable loses it at the next frame.</summary>
     public void Focus(Selectable? control)
@@ -337,6 +349,9 @@ public sealed class UISystem : EngineSystem
     public Selectable? HitTestScreen(Vector2 windowPixels) => HitTest(windowPixels / Scale, out _);
 
     protected internal override void LateFrame(float dt) => Layout();
+
+    // Without a font file (the engine's own tests ship none) a letter is taken as a little over half its size wide.
+    private static float Estimate(ReadOnlySpan<char> s, float size) => s.Length * size * 0.55f;
 
     protected internal override void SceneUnloading()
     {

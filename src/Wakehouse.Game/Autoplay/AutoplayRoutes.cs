@@ -29,6 +29,7 @@ public static class AutoplayRoutes
     {
         yield return AutoplayStep.Wait(0.8f);
         yield return AutoplayStep.Click("Accept", timeout: 3, optional: true);
+        yield return AutoplayStep.Click(BrightnessCalibration.DoneName, timeout: 1, optional: true);
         yield return AutoplayStep.Wait(0.5f);
         yield return AutoplayStep.Click("Play");
         yield return AutoplayStep.Wait(0.5f);

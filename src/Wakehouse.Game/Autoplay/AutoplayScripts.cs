@@ -62,6 +62,7 @@ public static class AutoplayScripts
     [
         AutoplayStep.Wait(1f),
         AutoplayStep.Click("Accept", timeout: 2, optional: true),
+        AutoplayStep.Click(BrightnessCalibration.DoneName, timeout: 1, optional: true),
     ];
 
     private static bool BoardAnswered(GameHost host) =>

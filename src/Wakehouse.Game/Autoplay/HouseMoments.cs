@@ -30,6 +30,7 @@ public static class HouseMoments
         new("stairs", Normal, _ => new Vector3(8.0f, 0, 10.9f), _ => new Vector3(9.5f, 2.6f, 6.0f)),
         new("frontdoor", Normal, _ => new Vector3(8.0f, 0, 9.4f), _ => new Vector3(8.0f, 1.3f, 11.5f)),
         new("bedroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f)),
+        new("darkroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f), First: BedroomLampOff),
         new("kitchen", Normal, _ => new Vector3(11.2f, 0, 4.8f), _ => new Vector3(14.5f, 1.0f, 1.0f)),
         new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
         new("doorway", Normal, _ => InZone(0), _ => new Vector3(7.5f, 1.5f, 2.5f)),
@@ -88,6 +89,12 @@ public static class HouseMoments
     }
 
     private static Vector3 InZone(int id) => Array.Find(HintZones.Zones, z => z.Id == id)!.Center with { Y = 0 };
+
+    /// <summary>The bedroom with its lamp switched off: what the moon and the night show of a room on their own.</summary>
+    private static void BedroomLampOff(GameHost host)
+    {
+        if (host.Find("BedroomLamp")?.GetComponent<Engine.Rendering.Light>() is { } lamp) lamp.Enabled = false;
+    }
 
     private static Vector3 Before(Spot spot, float ahead) => AutoplayRoutes.InFront(spot, 0, ahead);
 

@@ -7,9 +7,9 @@ using Wakehouse.Engine.Rendering;
 namespace Wakehouse.Game.House;
 
 /// <summary>
-/// Hangs a door leaf in a doorway: a frame at the hinge turned to the wall, and under it the hinge that
-/// the animator swings, carrying the leaf, its knobs, its sound and the stretch of navigation mesh the
-/// doorway is.
+/// Hangs a door leaf in a doorway: a frame at the hinge turned to the wall, with the doorway's jambs, and
+/// under it the hinge that the animator swings, carrying the leaf, its handles, its sound and the stretch of
+/// navigation mesh the doorway is.
 /// </summary>
 internal static class DoorBuilder
 {
@@ -54,9 +54,14 @@ internal static class DoorBuilder
         kit.Part(pivot, "Panel", new Vector3(LeafWidth / 2, 1.45f, 0), new Vector3(LeafWidth * 0.7f, 0.7f, LeafThickness + 0.02f), kit.Palette.DarkWood);
         kit.Part(pivot, "Panel", new Vector3(LeafWidth / 2, 0.55f, 0), new Vector3(LeafWidth * 0.7f, 0.7f, LeafThickness + 0.02f), kit.Palette.DarkWood);
         foreach (float face in new[] { -1f, 1f })
-            kit.Part(pivot, "Knob", new Vector3(LeafWidth - 0.1f, 1.0f, face * (LeafThickness / 2 + 0.03f)), new Vector3(0.06f), kit.Palette.Brass, mesh: PrimitiveMesh.Sphere);
+        {
+            kit.Part(pivot, "Handle", new Vector3(LeafWidth - 0.1f, 1.0f, face * (LeafThickness / 2 + 0.005f)), new Vector3(0.055f, 0.17f, 0.01f), kit.Palette.Handle);
+            kit.Part(pivot, "Knob", new Vector3(LeafWidth - 0.1f, 1.0f, face * (LeafThickness / 2 + 0.035f)), new Vector3(0.07f), kit.Palette.Handle, mesh: PrimitiveMesh.Sphere);
+        }
 
         if (doorway.Kind == 'B') Casing(kit, frame, kit.Palette.DarkWood);
+        else Jambs(kit, frame, doorway.Width, Math.Sign(Vector3.Dot(frameBack, intoRoom)));
+        if (doorway.Kind == 'R') Fanlight(kit, frame, doorway.Width, Math.Sign(Vector3.Dot(frameBack, intoRoom)));
 
         var area = pivot.AddComponent<NavigationArea>();
         area.Center = pivot.Transform.InverseTransformPoint(doorway.Center + new Vector3(0, FloorPlan.DoorHeight / 2, 0));
@@ -64,6 +69,53 @@ internal static class DoorBuilder
         area.Locked = placement.Locked;
         area.AgentsCanOpen = placement.AgentsCanOpen;
         return door;
+    }
+
+    /// <summary>
+    /// Pale jambs and a head round the doorway on both faces of the wall, so that a shut leaf reads as a door
+    /// and not as a dark way through. They stand outside the opening and carry no collider: the doorway stays
+    /// as wide as the plan makes it. On the face the leaf swings to, the jamb at the hinge lies nearly flush,
+    /// so the leaf folds back over it.
+    /// </summary>
+    /// <param name="roomSide">+1 when the frame's own -Z points into the room the leaf swings into, -1 when +Z does.</param>
+    private static void Jambs(FurnitureKit kit, SceneObject frame, float width, int roomSide)
+    {
+        const float trim = 0.09f, proud = 0.03f, flush = 0.004f;
+        var paint = kit.Palette.DoorTrim;
+        // the frame stands at the hinge, on the leaf's middle; the wall's faces lie behind the leaf and a wall further on
+        float hingeEdge = -Inset, latchEdge = width - Inset;
+        float roomFace = roomSide * (LeafThickness / 2 + 0.005f);
+        float farFace = roomFace + roomSide * WallThickness;
+        float height = FloorPlan.DoorHeight + trim;
+        foreach (var (face, outward) in new[] { (roomFace, -roomSide), (farFace, roomSide) })
+        {
+            float hingeProud = outward == -roomSide ? flush : proud;
+            kit.Box(frame, "Jamb", new Vector3(hingeEdge - trim / 2, height / 2, face + outward * hingeProud / 2), new Vector3(trim, height, hingeProud), paint, solid: false);
+            kit.Box(frame, "Jamb", new Vector3(latchEdge + trim / 2, height / 2, face + outward * proud / 2), new Vector3(trim, height, proud), paint, solid: false);
+            kit.Box(frame, "Head", new Vector3(width / 2 - Inset, FloorPlan.DoorHeight + trim / 2, face + outward * proud / 2), new Vector3(width + 2 * trim, trim, proud), paint, solid: false);
+        }
+    }
+
+    /// <summary>
+    /// A pane of moonlit glass over the front door and the cool light it lets fall on the boards inside: the
+    /// hallway has no window of its own, and the way out should be the first thing a player can make out there.
+    /// </summary>
+    private static void Fanlight(FurnitureKit kit, SceneObject frame, float width, int roomSide)
+    {
+        const float bottom = FloorPlan.DoorHeight + 0.16f, top = FloorPlan.WallHeight - 0.12f;
+        float roomFace = roomSide * (LeafThickness / 2 + 0.005f);
+        float middle = roomFace + roomSide * WallThickness / 2;
+        kit.Box(frame, "Fanlight", new Vector3(width / 2 - Inset, (bottom + top) / 2, middle), new Vector3(width * 0.8f, top - bottom, WallThickness + 0.01f),
+            kit.Palette.MoonlitGlass, solid: false);
+        var moon = kit.Group(frame, "FanlightMoon", new Vector3(width / 2 - Inset, top, roomFace - roomSide * 0.3f));
+        var into = frame.Transform.TransformDirection(new Vector3(0, 0, -roomSide));
+        moon.Transform.LookAt(moon.Transform.Position + Vector3.Normalize(into - Vector3.UnitY * 1.1f));
+        var light = moon.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.SpotAngle = 80f;
+        light.Range = 7f;
+        light.Intensity = 1.8f;
+        light.Color = Color.FromHex("#8fa8dc");
     }
 
     /// <summary>The trim around a door that has no opening of its own, so that it reads as a door in the wall.</summary>

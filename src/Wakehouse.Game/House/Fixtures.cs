@@ -68,7 +68,7 @@ internal static class Fixtures
     }
 
     public const float HallwayLampLit = 1.3f;
-    public const float HallwayLampDark = 0.2f;
+    public const float HallwayLampDark = 0.65f;
 
     /// <summary>The bookshelf that stands in the hidden stair's opening: a book put back in its gap slides it aside.</summary>
     public static PuzzleToSolve Bookshelf(FurnitureKit kit, SceneObject parent, Spot spot, Vector3 slideAside, Vector3 slideAlong, out NavigationArea opening)

@@ -5,7 +5,14 @@ namespace Wakehouse.Game.House;
 /// <summary>The materials of the house's contents: old wood, tarnished metal, paper, and the few things that must catch the eye.</summary>
 public sealed class FurnishingPalette
 {
-    public Material DoorWood { get; } = Textured("DoorWood", TexturePattern.Wood, "#5a3b24", "#331f12", 1.2f);
+    public Material DoorWood { get; } = Textured("DoorWood", TexturePattern.Wood, "#6e4a2c", "#3f2816", 1.2f);
+
+    /// <summary>Old white paint on a door's jambs: the outline that tells a shut door from a dark doorway.</summary>
+    public Material DoorTrim { get; } = Textured("DoorTrim", TexturePattern.Wood, "#b3ab96", "#8a8372", 1.5f);
+
+    /// <summary>Polished brass with a faint glow of its own, so a door's handle shows where its leaf is even when the lamp is off.</summary>
+    public Material Handle { get; } = Glowing("DoorHandle", "#d8b050", "#4a3610");
+    public Material MoonlitGlass { get; } = Glowing("FanlightGlass", "#1d2a3d", "#26385a");
     public Material PaintedWood { get; } = Textured("PaintedWood", TexturePattern.Wood, "#6f6a5c", "#4b473d", 1.5f);
     public Material DarkWood { get; } = Textured("DarkWood", TexturePattern.Wood, "#3f2a1a", "#22160d", 1.5f);
     public Material PaleWood { get; } = Textured("PaleWood", TexturePattern.Wood, "#a08056", "#6d5235", 2f);

@@ -82,7 +82,7 @@ public static class HouseAtmosphere
             light.Type = LightType.Spot;
             light.SpotAngle = 75f;
             light.Range = 6f;
-            light.Intensity = 1.6f;
+            light.Intensity = 2.2f;
             light.Color = MoonColor;
         }
     }

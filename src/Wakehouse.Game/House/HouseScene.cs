@@ -32,8 +32,8 @@ public static class HouseScene
 
     public static void ApplyNight(RenderWorld world)
     {
-        world.Ambient = new Color(0.07f, 0.07f, 0.095f);
-        world.FogColor = new Color(0.015f, 0.015f, 0.025f);
+        world.Ambient = new Color(0.175f, 0.17f, 0.2f);
+        world.FogColor = new Color(0.03f, 0.032f, 0.048f);
         world.FogDensity = 0.07f;
     }
 }

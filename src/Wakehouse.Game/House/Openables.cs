@@ -43,7 +43,7 @@ internal static class Openables
         var frame = kit.Group(parent, name + "Hinge", hinge, rotation);
         var leaf = Moving(kit, frame, name, Vector3.Zero, Quaternion.Identity, motion.Swing(signed), type);
         kit.Part(leaf, "Board", new Vector3(size.X / 2, 0, 0), size, material, solid: true);
-        kit.Part(leaf, "Knob", new Vector3(size.X - 0.06f, 0, 0), new Vector3(0.035f, 0.035f, size.Z + 0.06f), kit.Palette.Brass, mesh: PrimitiveMesh.Sphere);
+        kit.Part(leaf, "Knob", new Vector3(size.X - 0.06f, 0, 0), new Vector3(0.035f, 0.035f, size.Z + 0.06f), kit.Palette.Handle, mesh: PrimitiveMesh.Sphere);
         return leaf.GetComponent<OpenObject>()!;
     }
 

@@ -49,6 +49,10 @@ public static class KeyNames
         for (int k = 0; k < names.Length; k++) names[k] = ((Key)k).ToString();
         for (var k = Key.Digit0; k <= Key.Digit9; k++) names[(int)k] = ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         names[(int)Key.Escape] = "Esc";
+        names[(int)Key.Minus] = "-";
+        names[(int)Key.Equal] = "=";
+        names[(int)Key.KeypadMinus] = "Num -";
+        names[(int)Key.KeypadPlus] = "Num +";
         return names;
     }
 

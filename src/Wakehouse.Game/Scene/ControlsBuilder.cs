@@ -80,6 +80,10 @@ public static class ControlsBuilder
         plate.Color = new Color(0.08f, 0.07f, 0.07f, 0.6f);
         var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         label.FontSize = size * 0.24f;
+        // "Esconderse" and "Verstecken" are drawn a little smaller to fit their disc
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        label.RectTransform!.Stretch(size * 0.1f);
         return button;
     }
 }

@@ -38,6 +38,10 @@ public static class ControlsPanelBuilder
                 var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
                 label.TranslationKey = null;
                 label.FontSize = 30;
+                // "Steuerkreuz runter" is wider than its button: it is drawn smaller, on one line
+                label.Wrap = false;
+                label.ShrinkToFit = true;
+                label.RectTransform!.Stretch(8);
                 labels[a * ControlsPanel.SlotsPerAction + s] = label;
             }
         }

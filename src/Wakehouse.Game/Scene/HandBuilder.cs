@@ -27,7 +27,7 @@ public static class HandBuilder
         var hand = player.Body.AddComponent<PlayerHand>();
         hand.cam = player.Camera;
         hand.handButton = controls.Hand.SceneObject;
-        hand.handButtonText = ActionLabel(controls.Hand);
+        hand.handButtonText = ActionLabel(host, controls.Hand);
         hand.dropButton = controls.Drop.SceneObject;
         hand.playerHand = anchor;
         hand.pickablePlaceholder = house.PickablePlaceholder;
@@ -42,16 +42,31 @@ public static class HandBuilder
         return hand;
     }
 
-    /// <summary>The hand button's label, moved beside the button so that "Pick Electrical tape" has room.</summary>
-    private static Text ActionLabel(Button button)
+    /// <summary>
+    /// The hand button's label, moved beside the button so that "Pick Electrical tape" has room, on a dark
+    /// plate of its own width so that it reads over a lamp-lit floor as well as over a dark wall.
+    /// </summary>
+    private static Text ActionLabel(GameHost host, Button button)
     {
         var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         label.TranslationKey = null;
         label.Content = "";
         label.Wrap = false;
         label.FontSize = 40;
-        label.Alignment = TextAlignment.Right;
-        label.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(700, 64));
+        label.Alignment = TextAlignment.Center;
+
+        // the plate is drawn first and the words over it, so the words live under the plate
+        var plateObj = host.CreateObject("PromptPlate", button.SceneObject);
+        plateObj.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(700, 64));
+        var plate = plateObj.AddComponent<Image>();
+        plate.Color = PromptPlate.PlateColor;
+        plate.CornerRadius = 10f;
+        plate.RaycastTarget = false;
+        label.SceneObject.SetParent(plateObj, keepWorldPose: false);
+        label.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 64));
+        var fit = plateObj.AddComponent<PromptPlate>();
+        fit.label = label;
+        fit.plate = plate;
         return label;
     }
 

@@ -29,6 +29,7 @@ public static class MenuBuilder
         menu.LeaderboardPanel.GetComponent<Leaderboard>()!.loginPanel = menu.LoginPanel;
         menu.EndPanel = EndPanel(host, canvas, menu);
         menu.DiePanel = DeathImage(host, canvas);
+        BrightnessCalibration.Build(host, canvas, menu);
         foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel })
             panel.SetActive(false);
         return menu;
@@ -113,7 +114,7 @@ public static class MenuBuilder
         var ranked = host.CreateObject("LeaderboardElement", panel);
         ranked.AddComponent<RectTransform>().Stretch();
         UiKit.Label(host, ranked, "RankedNotice", "MenuUI/Ranked", 30, new(820, 50), new(230, 170), UiKit.DimText, TextAlignment.Left);
-        var post = UiKit.Toggle(host, ranked, "PostToLeaderboard", "Leaderboard/PostTimes", new(560, 70), new(100, 240), null);
+        var post = UiKit.Toggle(host, ranked, "PostToLeaderboard", "Leaderboard/PostTimes", new(640, 70), new(140, 240), null); // "Meine Fluchtzeiten veröffentlichen" on one line
         var posting = ranked.AddComponent<PostToLeaderboard>();
         posting.postToLeaderboard = post;
         post.OnValueChanged.AddListener(_ => posting.ChangePostToLeaderboard());

@@ -32,6 +32,42 @@ public class TextTests
         Assert.Equal(lines.Length * 24, text.PreferredHeight, 1e-3f);
     }
 
+    // At size 20 a letter is 11 wide; a shrinking text goes down to half its size, no further.
+    [Theory]
+    [InlineData("aaaa", 100, false, 20f, new[] { "aaaa" })]
+    [InlineData("aaaaaaaa", 44, false, 10f, new[] { "aaaaaaaa" })]
+    [InlineData("aaaaaaaa", 22, false, 10f, new[] { "aaaaaaaa" })]
+    [InlineData("aa bbbbbbbb", 44, true, 10f, new[] { "aa", "bbbbbbbb" })]
+    public void A_shrinking_text_is_drawn_smaller_until_its_widest_line_fits(string content, float width, bool wrap, float shown, string[] lines)
+    {
+        using var ui = new UiScene();
+        var text = Label(ui, width, content);
+        text.Wrap = wrap;
+        text.ShrinkToFit = true;
+
+        ui.UI.Layout();
+
+        Assert.Equal(shown, text.ShownSize, 1e-3f);
+        Assert.Equal(lines, text.Lines);
+        Assert.Equal(lines.Length * shown * 1.2f, text.PreferredHeight, 1e-3f);
+    }
+
+    [Fact]
+    public void A_shrunk_label_grows_back_when_its_box_widens()
+    {
+        using var ui = new UiScene();
+        var text = Label(ui, 44, "aaaaaaaa");
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        ui.UI.Layout();
+        Assert.Equal(10f, text.ShownSize, 1e-3f);
+
+        text.RectTransform!.SizeDelta = new System.Numerics.Vector2(200, 300);
+        ui.UI.Layout();
+        Assert.Equal(20f, text.ShownSize, 1e-3f);
+        Assert.Equal(88f, text.LineWidths[0], 1e-3f);
+    }
+
     [Fact]
     public void An_unchanged_text_keeps_its_lines_and_a_change_rebuilds_them()
     {

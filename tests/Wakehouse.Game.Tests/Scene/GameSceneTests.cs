@@ -6,7 +6,7 @@ namespace Wakehouse.Game.Tests;
 
 public class GameSceneTests
 {
-    private static HeadlessHost Launch(Action<SettingsStore>? settings = null)
+    internal static HeadlessHost Launch(Action<SettingsStore>? settings = null)
     {
         GameDayLoop.Dificulty = 0;
         GameDayLoop.EnemyID = 0;
@@ -181,6 +181,7 @@ public class AutoplayWalkTests
         var bot = new AutoplayInput(host, host.SimulatedInput,
         [
             AutoplayStep.Click("Accept"),
+            AutoplayStep.Click(BrightnessCalibration.DoneName),
             AutoplayStep.Click("Play"),
             AutoplayStep.Click("1"),
             AutoplayStep.Click("Start"),
