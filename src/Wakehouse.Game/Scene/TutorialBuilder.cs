@@ -58,8 +58,8 @@ public static class TutorialBuilder
         // touches pass through to the sticks a panel may lie over
         panel.GetComponent<Image>()!.RaycastTarget = false;
         float inner = PanelWidth - 2 * TutorialPanel.Padding;
-        var heading = UiKit.Label(host, panel, "Heading", "Tutorial/Heading" + step, 34, new(inner, 46), Vector2.Zero, UiKit.Accent, TextAlignment.Left);
-        var body = UiKit.Label(host, panel, "Text", "Tutorial/Step" + step, 28, new(inner, 300), Vector2.Zero, alignment: TextAlignment.Left);
+        var heading = UiKit.Label(host, panel, "Heading", "Tutorial/Heading" + step, 36, new(inner, 46), Vector2.Zero, UiKit.Accent, TextAlignment.Left);
+        var body = UiKit.Label(host, panel, "Text", "Tutorial/Step" + step, 30, new(inner, 300), Vector2.Zero, alignment: TextAlignment.Left);
         var device = body.SceneObject.AddComponent<DeviceText>();
         device.KeyboardKey = "Tutorial/Step" + step;
         device.GamepadKey = "Tutorial/Step" + step + "Pad";
