@@ -37,6 +37,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>Whether <see cref="Material"/> has been made this renderer's own (someone may hold on to it).</summary>
+    public bool HasOwnMaterial => ownsInstance;
+
     /// <summary>This renderer's own material; the first access makes an instance of the shared one.</summary>
     public Material Material
     {

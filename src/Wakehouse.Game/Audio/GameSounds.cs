@@ -10,6 +10,7 @@ namespace Wakehouse.Game;
 public static class GameSounds
 {
     public const string PickObject = "pick_object";
+    public const string Throw = "throw_swish";
     public const string TapeDrop = "tape_drop";
     public const string BookDrop = "book_drop";
     public const string MetalBarDrop = "metal_bar_drop";
@@ -64,7 +65,7 @@ public static class GameSounds
 
     public static readonly string[] All =
     [
-        PickObject, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop, VegetableDrop,
+        PickObject, Throw, TapeDrop, BookDrop, MetalBarDrop, KeyDrop, Plank, BottleDrop, VegetableDrop,
         LockedDoor, DoorOpen, DoorClose, DrawerOpen, DrawerClose, GrillOpen, WardrobeDoor,
         PowerRestored, ShelfScrape, SafeUnlock, SafeDoor,
         KeypadClick, KeypadWrong, KeypadRight,
@@ -86,6 +87,7 @@ public static class GameSounds
     private static float[] Make(string name) => name switch
     {
         PickObject => ItemSounds.PickUp(),
+        Throw => ItemSounds.Throw(),
         TapeDrop => ItemSounds.TapeDrop(),
         BookDrop => ItemSounds.BookDrop(),
         MetalBarDrop => ItemSounds.MetalBarDrop(),

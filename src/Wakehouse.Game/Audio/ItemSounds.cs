@@ -26,6 +26,22 @@ internal static class ItemSounds
         return Finish(s, 0.6f);
     }
 
+    /// <summary>An arm swung hard: a rising, then falling rush of air.</summary>
+    public static float[] Throw()
+    {
+        var r = new SynthRandom(209);
+        var s = SoundSynth.Buffer(0.3f);
+        var f = new StateVariableFilter();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float x = (float)i / s.Length;
+            f.Process(r.NextSigned(), 700f + 2600f * MathF.Sin(x * MathF.PI), 2.2f, Rate);
+            s[i] = f.Band;
+        }
+        SoundSynth.ApplySwell(s, 1.2f);
+        return Finish(s, 0.5f);
+    }
+
     /// <summary>A roll of tape: a hollow plastic clunk that bounces twice.</summary>
     public static float[] TapeDrop()
     {

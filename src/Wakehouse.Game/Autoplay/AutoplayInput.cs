@@ -351,7 +351,8 @@ public sealed class AutoplayInput : IInputSource
     {
         var hand = host.FindAnyComponent<PlayerHand>();
         if (hand?.handButton is not { ActiveSelf: true } || hand.openObject == null) return false;
-        if (hand.hit.SceneObject != hand.openObject || hand.hit.Distance > 1.2f) return false;
+        // the hand measures from the eye: a door within 1.25 of it is one the bot is about to walk into
+        if (hand.hit.SceneObject != hand.openObject || hand.hit.Distance > 1.25f) return false;
         return hand.openObject.GetComponent<OpenObject>() is { type: OpenType.doorType, isOpen: false, isLocked: false };
     }
 

@@ -54,10 +54,10 @@ public static class AutoplayRoutes
         yield return AutoplayStep.Achieve("the vegetable in the basket", static h => Steps(h) >= 4, static _ =>
         [
             Holding("Vegetable"),
-            // a lob from a few steps back drops into the basket; thrown from close it hits the rim
+            // a few steps back, the crosshair inside the basket on its far wall, G held for a middling throw
             AutoplayStep.WalkTo("the basket", static h => Pos(h, "Basket") - new Vector3(2.5f, 0, 0), 0.1f),
-            AutoplayStep.Aim("over the basket", static h => Pos(h, "Basket") + new Vector3(0, 1.5f, 0)),
-            AutoplayStep.Tap(AutoplayKeys.Drop),
+            AutoplayStep.Aim("into the basket", static h => Pos(h, "Basket") + new Vector3(0, 0.4f, 0)),
+            AutoplayStep.Hold(AutoplayKeys.Drop, 0.5f),
             AutoplayStep.WaitFor("step 4", static h => Steps(h) >= 4, 3),
         ]);
         yield return AutoplayStep.Achieve("the safe open", static h => Steps(h) >= 6, static _ =>

@@ -8,12 +8,13 @@ namespace Wakehouse.Game.Scene;
 
 /// <summary>
 /// The player's hand: the anchor before the eyes that a carried item hangs from, the hand on the
-/// player's body wired to the hand and drop buttons, the keys that press those buttons, and the label
-/// that says what the hand button would do.
+/// player's body wired to the hand and drop buttons, the keys that press those buttons, the label
+/// that says what the hand button would do, and the bar that shows how hard a held throw will be.
 /// </summary>
 public static class HandBuilder
 {
     public const string AnchorName = "PlayerHandAnchor";
+    public const string ThrowBarName = "ThrowStrength";
 
     /// <summary>Low and to the right, and close enough that a carried item never reaches past a wall the player touches.</summary>
     public static readonly Vector3 AnchorPosition = new(0.14f, -0.11f, -0.28f);
@@ -39,6 +40,7 @@ public static class HandBuilder
         var keys = controls.Canvas.AddComponent<HandButtonKeys>();
         keys.handButton = controls.Hand;
         keys.dropButton = controls.Drop;
+        keys.throwCharge = ThrowBar(host, controls.Canvas, hand, controls.Drop);
         return hand;
     }
 
@@ -68,6 +70,35 @@ public static class HandBuilder
         fit.label = label;
         fit.plate = plate;
         return label;
+    }
+
+    /// <summary>A thin bar just under the crosshair that fills while a throw is wound up, warm to hot as it grows.</summary>
+    private static ThrowCharge ThrowBar(GameHost host, SceneObject canvas, PlayerHand hand, Button drop)
+    {
+        const float width = 150f, height = 10f, border = 2f;
+        var bar = host.CreateObject(ThrowBarName, canvas);
+        bar.AddComponent<RectTransform>().Center(new Vector2(width + 2 * border, height + 2 * border), new Vector2(0, 46));
+        var back = bar.AddComponent<Image>();
+        back.Color = new Color(0.04f, 0.03f, 0.03f, 0.7f);
+        back.Outline = new Color(0.85f, 0.8f, 0.7f, 0.6f);
+        back.OutlineWidth = 1f;
+        back.CornerRadius = 3f;
+        back.RaycastTarget = false;
+        var fillObj = host.CreateObject("Fill", bar);
+        var fill = fillObj.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(border, 0), new Vector2(0, height));
+        var colour = fillObj.AddComponent<Image>();
+        colour.Color = new Color(0.92f, 0.62f, 0.3f, 0.95f);
+        colour.CornerRadius = 2f;
+        colour.RaycastTarget = false;
+        bar.SetActive(false);
+
+        var charge = canvas.AddComponent<ThrowCharge>();
+        charge.hand = hand;
+        charge.dropButton = drop;
+        charge.bar = bar;
+        charge.fill = fill;
+        charge.fillWidth = width;
+        return charge;
     }
 
     /// <summary>The key that presses a button, in a small disc on its upper left.</summary>

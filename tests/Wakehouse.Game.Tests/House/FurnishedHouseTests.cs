@@ -60,14 +60,17 @@ public class FurnishedHouseTests
         Assert.False(door.GetComponent<NavigationArea>()!.Passable);
     }
 
-    [Fact]
-    public void Frames_in_the_house_allocate_nothing_while_the_hand_offers_an_item()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void Frames_in_the_house_allocate_nothing_while_the_hand_offers_an_item(float besideIt)
     {
         using var run = new HouseRun(1);
         var bottle = run.Item("Bottle");
         var at = bottle.Transform.Position;
         run.Bot.WalkTo(new Vector3(at.X, 0, at.Z + 0.9f));
-        run.Bot.Aim(bottle.Transform.Position, "Pick Bottle");
+        // dead on it, or just beside it, where the hand finds it near the crosshair
+        run.Bot.Aim(bottle.Transform.Position + new Vector3(besideIt, 0, 0), "Pick Bottle");
         // the run timer writes its new text once a second, which is the one change this frame shows; held here
         run.Host.Find("TimerHolder")!.SetActive(false);
         run.Host.Step(120);

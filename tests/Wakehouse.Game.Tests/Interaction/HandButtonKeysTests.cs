@@ -12,6 +12,9 @@ public class HandButtonKeysTests
         var keys = scene.HandButton.SceneObject.Parent!.AddComponent<HandButtonKeys>();
         keys.handButton = scene.HandButton;
         keys.dropButton = scene.DropButton;
+        keys.throwCharge = keys.SceneObject.AddComponent<ThrowCharge>();
+        keys.throwCharge.hand = scene.Hand;
+        keys.throwCharge.dropButton = scene.DropButton;
         return scene;
     }
 
@@ -28,7 +31,8 @@ public class HandButtonKeysTests
             case Press.PadA: input.Tap(GamepadButton.A); break;
             case Press.PadB: input.Tap(GamepadButton.B); break;
         }
-        scene.Host.Step();
+        // down, then up: the drop keys act when they come up, a tap being a drop and a hold a throw
+        scene.Host.Step(2);
     }
 
     [Theory]

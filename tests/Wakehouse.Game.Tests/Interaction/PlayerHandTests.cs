@@ -104,14 +104,14 @@ public class PlayerHandTests
         Assert.True(scene.DropButton.SceneObject.ActiveSelf);
         Assert.Contains("PickupObjectTape", scene.Analytics.Names);
 
-        var from = obj.Transform.Position;
         scene.DropButton.Press();
 
         Assert.False(scene.Hand.isHandFull);
         Assert.Null(scene.Hand.pickedObject);
         Assert.False(scene.DropButton.SceneObject.ActiveSelf);
         Assert.Same(scene.Placeholder, obj.Parent);
-        Assert.Equal(from, obj.Transform.Position);
+        // let go on the view's centre line, not from where it hung low in the hand
+        Assert.Equal(HandScene.Ahead(PlayerHand.ReleaseDistance), obj.Transform.Position);
         var body = obj.GetComponent<RigidBody>()!;
         Assert.False(body.IsKinematic);
         Assert.Equal(new Vector3(0, 0, -PlayerHand.ThrowSpeed), body.Velocity);
