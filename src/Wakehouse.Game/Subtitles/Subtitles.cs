@@ -8,7 +8,8 @@ namespace Wakehouse.Game;
 /// Captions of the sounds of the house at the bottom of the screen, so that a player who cannot hear can
 /// still tell a groan behind them from footsteps upstairs. Each caption says what the sound is, how far
 /// and where from the listener (the active camera) it was when it started. A few stack, newest at the
-/// bottom; a sound that repeats keeps its one line alive instead of filling the stack. Sounds of the
+/// bottom; a sound that repeats keeps its one line alive instead of filling the stack, and an enemy's
+/// footfalls keep one line that follows them as they come and go. Sounds of the
 /// listener's own body get none. Every caption is composed when the scene wakes (and again when the language
 /// changes), per sound and placement, so hearing a sound costs nothing.
 /// </summary>
@@ -28,10 +29,14 @@ public sealed class Subtitles : Component
     public float BottomMargin = 60f;
     public float LineSpacing = 58f;
     public float LineHeight = 50f;
+    // the end panel's buttons reach down to the third line from the bottom
+    public SceneObject? EndPanel;
+    public int LinesUnderEndPanel = 2;
 
     // set by the code
     private readonly Dictionary<string, CaptionCache> cache = new(StringComparer.Ordinal);
     private readonly string[] shown = new string[MaxLines];
+    private readonly CaptionCache?[] from = new CaptionCache?[MaxLines];
     private readonly float[] widths = new float[MaxLines];
     private readonly float[] ages = new float[MaxLines];
     private readonly bool[] plateOn = new bool[MaxLines];
@@ -51,7 +56,7 @@ public sealed class Subtitles : Component
     {
         onSound = Heard;
         onLanguage = ComposeAll;
-        foreach (var key in SoundCaptions.SoundKeys()) cache[key] = new CaptionCache(key);
+        foreach (var key in SoundCaptions.SoundKeys()) cache[key] = new CaptionCache(key, SoundCaptions.IsStep(key));
         ComposeAll();
         for (int i = 0; i < shown.Length; i++) shown[i] = "";
     }
@@ -82,6 +87,7 @@ public sealed class Subtitles : Component
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++) ages[i] += dt;
         while (count > 0 && ages[0] >= ShowSeconds) RemoveAt(0);
+        while (count > Room()) RemoveAt(0);
         Show();
     }
 
@@ -95,28 +101,33 @@ public sealed class Subtitles : Component
 
         var distance = CaptionDistance.None;
         var direction = CaptionDirection.None;
+        var setting = CaptionSetting.Open;
         var camera = Host.Rendering.ActiveCamera;
         if (camera != null)
         {
             // The listener's own body (the player's steps, what is in their hand) needs no words.
             if (Root(camera.SceneObject) == Root(source.SceneObject)) return;
-            if (source.Spatial)
+            if (source.Spatial && entry.Placed)
+                setting = CaptionPlacement.MeasureStep(camera.Transform.Position, camera.Transform.Forward, source.Transform.Position,
+                    SoundCaptions.IsMuffled(clip.Name), out distance, out direction);
+            else if (source.Spatial)
                 CaptionPlacement.Measure(camera.Transform.Position, camera.Transform.Forward, source.Transform.Position, out distance, out direction);
         }
-        string caption = entry.Get(Localization, distance, direction);
-        if (caption.Length > 0) Add(caption);
+        string caption = entry.Get(Localization, setting, distance, direction);
+        if (caption.Length > 0) Add(caption, entry);
     }
 
-    private void Add(string caption)
+    private void Add(string caption, CaptionCache entry)
     {
         for (int i = 0; i < count; i++)
-            if (string.Equals(shown[i], caption, StringComparison.Ordinal))
+            if (string.Equals(shown[i], caption, StringComparison.Ordinal) || (entry.Placed && from[i] == entry))
             {
                 RemoveAt(i);
                 break;
             }
-        if (count == MaxLines) RemoveAt(0);
+        while (count > 0 && count >= Room()) RemoveAt(0);
         shown[count] = caption;
+        from[count] = entry;
         ages[count] = 0f;
         widths[count] = Host.UI.MeasureText(caption, FontSize());
         count++;
@@ -127,11 +138,13 @@ public sealed class Subtitles : Component
         for (int i = index; i < count - 1; i++)
         {
             shown[i] = shown[i + 1];
+            from[i] = from[i + 1];
             ages[i] = ages[i + 1];
             widths[i] = widths[i + 1];
         }
         count--;
         shown[count] = "";
+        from[count] = null;
     }
 
     private void ComposeAll()
@@ -158,6 +171,8 @@ public sealed class Subtitles : Component
         LineSpacing = LineHeight + 8f;
         for (int i = 0; i < count; i++) widths[i] = Host.UI.MeasureText(shown[i], font);
     }
+
+    private int Room() => EndPanel is { ActiveInHierarchy: true } ? LinesUnderEndPanel : MaxLines;
 
     private float FontSize() => Lines.Length > 0 ? Lines[0].FontSize : 36f;
 
