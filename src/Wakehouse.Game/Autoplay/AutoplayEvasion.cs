@@ -31,6 +31,9 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
     /// <summary>Metres of margin given up for each second waited.</summary>
     public const float Boldening = 0.05f;
 
+    /// <summary>Seconds on the route after which a wait is over and its boldness spent.</summary>
+    private const float SpentWait = 12f;
+
     private const float LookEvery = 0.25f;
     private const float Step = 0.25f;
 
@@ -47,6 +50,9 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
     private bool shelterIsBed;
     private float lookIn;
     private float waited;
+    // the wait the bot gave up on going on, and how long it has been going on since
+    private float carried;
+    private float onRouteFor;
     private float hiddenFor;
     private float sinceHidePress = 1f;
     private bool bedRefused;
@@ -77,7 +83,15 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
             return false;
         }
 
-        if (state != State.Route) waited += dt;
+        if (state != State.Route)
+        {
+            // a few steps out and back again are still the same wait, or a bot pinned in a room by her
+            // pacing outside would start its patience over at every step and never grow bold
+            if (onRouteFor < SpentWait) waited += carried;
+            carried = 0f;
+            waited += dt;
+        }
+        else if ((onRouteFor += dt) >= SpentWait) carried = 0f;
         lookIn -= dt;
         if (lookIn <= 0f)
         {
@@ -115,6 +129,11 @@ internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<Gam
         {
             if (previous != State.Route) bot.ResetWalk();
             state = State.Route;
+            if (waited > 0f)
+            {
+                carried = waited;
+                onRouteFor = 0f;
+            }
             waited = 0f;
             return;
         }
