@@ -119,6 +119,7 @@ public sealed class DesktopGame(DesktopOptions options)
     private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route, Diagnostics.RunTimings? timings)
     {
         int appliedRate = int.MinValue;
+        bool? appliedVSync = null;
         bool handedOver = false;
         for (int frame = 0; ; frame++)
         {
@@ -132,14 +133,25 @@ public sealed class DesktopGame(DesktopOptions options)
                 host.Log.Info($"autoplay: the {options.Autoplay} script is done; the controls are the player's");
             }
 
-            int rate = host.Time.TargetFrameRate;
+            // the player's cap, else the game's own rate
+            int cap = Game.DesktopSettingKeys.FrameCapOf(host.Settings);
+            int rate = cap > 0 ? cap : host.Time.TargetFrameRate;
             if (rate != appliedRate)
             {
                 // -1 leaves the pace to the display's vertical sync.
                 SetTargetFPS(rate > 0 ? rate : 0);
                 appliedRate = rate;
             }
-            if (host.Screen.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+            bool vsync = Game.DesktopSettingKeys.VSyncOn(host.Settings);
+            if (vsync != appliedVSync)
+            {
+                if (vsync) SetWindowState(RL.ConfigFlags.VSyncHint);
+                else ClearWindowState(RL.ConfigFlags.VSyncHint);
+                appliedVSync = vsync;
+            }
+            // borderless over the whole screen: switching is instant and leaves the desktop's resolution alone
+            if (host.Screen.Fullscreen != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+            renderer.RenderScalePercent = Game.DesktopSettingKeys.RenderScalePercent(host.Settings);
             host.Screen.Width = GetScreenWidth();
             host.Screen.Height = GetScreenHeight();
             if (options.Frames is int last && frame == last - 1) renderer.CapturePath = options.ScreenshotPath;
@@ -147,6 +159,7 @@ public sealed class DesktopGame(DesktopOptions options)
             float frameTime = GetFrameTime();
             renderer.Overlay.Record(frameTime);
             host.Step(route ? RouteStep : frameTime);
+            Game.WindowShortcuts.Handle(host);
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Frame rate and frame times over everything, while it is shown.</summary>
     public PerformanceOverlay Overlay { get; }
 
+    /// <summary>The 3D view's lines as a percent of the window's (50 to 100); 0 keeps the default lines. A --pixel-scale wins over it.</summary>
+    public int RenderScalePercent { get; set; }
+
     /// <summary>Set before a frame to write that frame as a PNG; cleared once it is written.</summary>
     public string? CapturePath { get; set; }
 
@@ -117,7 +120,9 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     private void EnsureTarget(int width, int height)
     {
-        int h = pixelScale is int s ? Math.Max(1, height / s) : Math.Min(height, defaultLines);
+        int h = pixelScale is int s ? Math.Max(1, height / s)
+            : RenderScalePercent is >= 50 and <= 100 ? Math.Max(1, height * RenderScalePercent / 100)
+            : Math.Min(height, defaultLines);
         // a window far wider than tall would ask for a texture wider than the GPU can make; squeezed, the view still shows
         int w = Math.Clamp((int)MathF.Round((float)width * h / height), 1, MaxTargetWidth);
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;

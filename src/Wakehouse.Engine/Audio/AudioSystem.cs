@@ -23,6 +23,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly AudioVoice[] voices = new AudioVoice[MaxVoices];
     private IAudioBackend backend = new SilentAudioBackend();
     private float volume = 1f;
+    private readonly float[] groupVolumes = [1f, 1f, 1f];
     private bool paused;
     private long startCounter;
     private int oneShotCount;
@@ -51,6 +52,16 @@ public sealed class AudioSystem : EngineSystem
     {
         get => volume;
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The volume of one group of clips, 0 to 1, on top of the master volume.</summary>
+    public float GroupVolume(SoundGroup group) => (uint)group < (uint)groupVolumes.Length ? groupVolumes[(int)group] : 1f;
+
+    /// <summary>Sets a group's volume; the voices playing its clips follow in the same frame.</summary>
+    public void SetGroupVolume(SoundGroup group, float value)
+    {
+        if ((uint)group >= (uint)groupVolumes.Length) return;
+        groupVolumes[(int)group] = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Silences every voice; they go on playing (and ending) unheard.</summary>
@@ -151,7 +162,7 @@ public sealed class AudioSystem : EngineSystem
             }
             var source = v.Source!;
             Spatialize(source, listenerPosition, listenerRight);
-            float gain = VoiceGain(source.Gain, v.VolumeScale);
+            float gain = VoiceGain(source.Gain, v.VolumeScale * GroupVolume(v.Clip!.Group));
             float pitch = SendPitch(source.Pitch);
             if (MathF.Abs(gain - v.SentGain) > SendEpsilon || MathF.Abs(source.Pan - v.SentPan) > SendEpsilon || MathF.Abs(pitch - v.SentPitch) > SendEpsilon)
             {
@@ -173,7 +184,7 @@ public sealed class AudioSystem : EngineSystem
         GetListener(out var listenerPosition, out var listenerRight);
         Spatialize(source, listenerPosition, listenerRight);
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        float gain = VoiceGain(source.Gain, scale);
+        float gain = VoiceGain(source.Gain, scale * GroupVolume(clip.Group));
         float pitch = SendPitch(source.Pitch);
         if (!backend.StartVoice(slot, clip, loop, gain, source.Pan, pitch)) return;
 

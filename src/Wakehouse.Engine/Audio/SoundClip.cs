@@ -17,6 +17,9 @@ public sealed class SoundClip
     public float[] Samples { get; }
     public int SampleRate { get; }
 
+    /// <summary>Whose volume it plays at: effects unless told.</summary>
+    public SoundGroup Group { get; set; }
+
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
     public float Length => (float)Samples.Length / SampleRate;
 

@@ -6,6 +6,8 @@ namespace Wakehouse.Engine.UI;
 /// Lays out the canvases each frame, keeps the draw order, and routes input. The topmost usable control
 /// under the pointer takes the click. Tab, Shift+Tab, the arrow keys and the d-pad move the focus among the
 /// usable controls of the topmost canvas holding any; Enter, Space and gamepad A press the focused control.
+/// A focused slider takes Left and Right (and the d-pad's) for itself, repeating while they are held; the
+/// pointer drags the slider it pressed until it lets go. Enter with Alt held is the window's, not a press.
 /// While the cursor is captured for play, the UI takes neither pointer nor keys.
 /// </summary>
 public sealed class UISystem : EngineSystem
@@ -20,6 +22,12 @@ public sealed class UISystem : EngineSystem
     private bool focusFromPointer;
     private int pass;
     private FontMetrics? font;
+    private int heldStep;
+    private float heldSeconds;
+
+    /// <summary>A held arrow starts repeating on a slider after this long, then steps at <see cref="RepeatInterval"/>.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatInterval = 0.06f;
 
     public UISystem(GameHost host) : base(host) { }
 
@@ -42,6 +50,9 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>The control that Enter, Space or gamepad A presses.</summary>
     public Selectable? Focused => focused;
+
+    /// <summary>The order of the topmost canvas that catches the pointer somewhere, as of the last layout pass; null when none does.</summary>
+    public int? TopCanvasOrder { get; private set; }
 
     /// <summary>The pointer in reference pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -89,6 +100,7 @@ public sealed class UISystem : EngineSystem
         SortCanvases();
         drawList.Clear();
         selectables.Clear();
+        TopCanvasOrder = null;
         var root = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -158,6 +170,7 @@ public sealed class UISystem : EngineSystem
                 g.ScreenRect = screen;
                 if (g is Text t) t.RefreshLines(rect.Width, MeasureText);
                 drawList.Add(g);
+                if (g.RaycastTarget && blocks && alpha > 0f && (TopCanvasOrder == null || canvasOrder > TopCanvasOrder)) TopCanvasOrder = canvasOrder;
             }
             else if (comp is Selectable s)
             {
@@ -230,6 +243,8 @@ public sealed class UISystem : EngineSystem
             return;
         }
         if (input.WasPressed(MouseButton.Left)) pressed = hit;
+        // a slider follows the pointer that pressed it, also past its ends
+        if (pressed is Slider slider && (input.IsDown(MouseButton.Left) || input.WasReleased(MouseButton.Left))) slider.PointAt(PointerPosition.X);
         if (input.WasReleased(MouseButton.Left))
         {
             var target = pressed;
@@ -240,6 +255,11 @@ public sealed class UISystem : EngineSystem
 
     private void HandleNavigation(InputState input)
     {
+        if (focused is Slider slider && SliderStep(input) is int step && step != 0)
+        {
+            slider.StepBy(step);
+            return;
+        }
         if (input.WasPressed(Key.Tab))
         {
             bool back = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
@@ -250,8 +270,36 @@ public sealed class UISystem : EngineSystem
         else if (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DPadLeft)) MoveFocus(new Vector2(-1, 0));
         else if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DPadRight)) MoveFocus(new Vector2(1, 0));
 
-        if (focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.A)))
+        bool enter = input.WasPressed(Key.Enter) && !input.IsDown(Key.LeftAlt);
+        if (focused != null && (enter || input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.A)))
             Activate(focused);
+    }
+
+    /// <summary>
+    /// The step a focused slider takes this frame: on the press of an arrow, then again while it is held
+    /// past the repeat delay. Null when no arrow is down, so the other keys go on as usual.
+    /// </summary>
+    private int? SliderStep(InputState input)
+    {
+        int direction = input.IsDown(Key.Left) || input.IsDown(GamepadButton.DPadLeft) ? -1
+            : input.IsDown(Key.Right) || input.IsDown(GamepadButton.DPadRight) ? 1 : 0;
+        if (direction == 0)
+        {
+            heldStep = 0;
+            return null;
+        }
+        if (direction != heldStep)
+        {
+            heldStep = direction;
+            heldSeconds = 0f;
+            return direction;
+        }
+        float before = heldSeconds;
+        heldSeconds += Host.Time.UnscaledDeltaTime;
+        if (heldSeconds < RepeatDelay) return 0;
+        int stepsBefore = before < RepeatDelay ? 0 : (int)((before - RepeatDelay) / RepeatInterval) + 1;
+        int stepsNow = (int)((heldSeconds - RepeatDelay) / RepeatInterval) + 1;
+        return stepsNow > stepsBefore ? direction : 0;
     }
 
     // A failing listener is the game's fault, reported like any component's; the frame goes on.
@@ -362,5 +410,6 @@ public sealed class UISystem : EngineSystem
         hovered = null;
         pressed = null;
         focused = null;
+        heldStep = 0;
     }
 }

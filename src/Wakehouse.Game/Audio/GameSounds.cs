@@ -81,7 +81,16 @@ public static class GameSounds
         // Each clip has its own noise seed and buffers, so they can be made side by side; start-up is shorter for it.
         var made = new float[All.Length][];
         Parallel.For(0, All.Length, i => made[i] = Make(All[i]));
-        for (int i = 0; i < All.Length; i++) resources.Register(All[i], new SoundClip(All[i], made[i], SoundSynth.SampleRate));
+        for (int i = 0; i < All.Length; i++)
+            resources.Register(All[i], new SoundClip(All[i], made[i], SoundSynth.SampleRate) { Group = GroupOf(All[i]) });
+    }
+
+    /// <summary>Whose volume a clip plays at: the house's air is ambience, what the two of them utter is voices, the rest effects.</summary>
+    public static SoundGroup GroupOf(string name)
+    {
+        if (Array.IndexOf(Loops, name) >= 0) return SoundGroup.Ambience;
+        if (Array.IndexOf(BoyVoice, name) >= 0 || Array.IndexOf(WomanVoice, name) >= 0) return SoundGroup.Voices;
+        return SoundGroup.Effects;
     }
 
     private static float[] Make(string name) => name switch

@@ -251,6 +251,19 @@ public sealed class InitGameScript : Component
         GoMainMenuWithReset();
     }
 
+    /// <summary>
+    /// Reloads the scene and starts a new run one level lower, never below Easy. Both enemies were forced at
+    /// Extreme; below it the boy alone hunts, as the difficulty panel would choose.
+    /// </summary>
+    public void PlayEasierWithRestart()
+    {
+        SettingsKeys.WriteTextFlag(Settings, SettingsKeys.PlayAgain, true);
+        int level = Settings.GetInt(SettingsKeys.Difficulty);
+        if (level >= 2) Settings.SetInt(SettingsKeys.Difficulty, level - 1);
+        if (Settings.GetInt(SettingsKeys.Enemy) is 3 or -1 && Settings.GetInt(SettingsKeys.Difficulty) is > 0 and < 4) Settings.SetInt(SettingsKeys.Enemy, 0);
+        GoMainMenuWithReset();
+    }
+
     public void GoMainMenuWithReset() => Host.ReloadScene();
 
     /// <summary>A cross-fade toward a target alpha on the 0..255 scale: opaque as soon as it passes 1.</summary>

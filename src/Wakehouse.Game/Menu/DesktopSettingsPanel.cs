@@ -1,22 +1,21 @@
-using System.Globalization;
+using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game;
 
-/// <summary>The desktop's own settings on the settings panel: volume, mouse, field of view, invert look, fullscreen, subtitles.</summary>
+/// <summary>
+/// The desktop's own on/off settings on the settings panel and the pause menu (invert look, on-screen
+/// controls, fullscreen, subtitles, vertical sync), and the one place that puts the stored volumes and window mode into effect.
+/// The sliders and choices keep their own settings.
+/// </summary>
 public sealed class DesktopSettingsPanel : Component
 {
-    private const int VolumeStep = 10;
-    private const int SensitivityStep = 10;
-    private const int FieldOfViewStep = 5;
-
     // set with the scene
-    public Text? Volume;
-    public Text? Sensitivity;
-    public Text? FieldOfView;
     public Toggle? InvertLook;
     public Toggle? Fullscreen;
     public Toggle? Subtitles;
+    public Toggle? VSync;
+    public Toggle? TouchControls;
 
     protected override void Start()
     {
@@ -27,6 +26,8 @@ public sealed class DesktopSettingsPanel : Component
             Host.Screen.Fullscreen = on;
         });
         Subtitles?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.Subtitles, on ? 1 : 0));
+        VSync?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.VSync, on ? 1 : 0));
+        TouchControls?.OnValueChanged.AddListener(on => Settings.SetInt(DesktopSettingKeys.TouchControls, on ? 1 : 0));
     }
 
     protected override void OnEnable()
@@ -34,39 +35,24 @@ public sealed class DesktopSettingsPanel : Component
         InvertLook?.SetIsOnWithoutNotify(DesktopSettingKeys.Inverted(Settings));
         Fullscreen?.SetIsOnWithoutNotify(DesktopSettingKeys.IsFullscreen(Settings));
         Subtitles?.SetIsOnWithoutNotify(DesktopSettingKeys.SubtitlesOn(Settings));
-        Show();
+        VSync?.SetIsOnWithoutNotify(DesktopSettingKeys.VSyncOn(Settings));
+        TouchControls?.SetIsOnWithoutNotify(DesktopSettingKeys.TouchControlsOn(Settings));
     }
 
-    public void ChangeVolume(int direction)
+    // F11 or Alt+Enter may have changed the window while the panel was up
+    protected override void Update()
     {
-        Settings.SetInt(DesktopSettingKeys.MasterVolume, Math.Clamp(DesktopSettingKeys.Volume(Settings) + direction * VolumeStep, 0, 100));
-        Apply(Host);
-        Show();
+        if (Fullscreen != null && Fullscreen.IsOn != Host.Screen.Fullscreen) Fullscreen.SetIsOnWithoutNotify(Host.Screen.Fullscreen);
     }
 
-    public void ChangeSensitivity(int direction)
-    {
-        Settings.SetInt(DesktopSettingKeys.MouseSensitivity, Math.Clamp(DesktopSettingKeys.Sensitivity(Settings) + direction * SensitivityStep, 20, 300));
-        Show();
-    }
-
-    public void ChangeFieldOfView(int direction)
-    {
-        Settings.SetInt(DesktopSettingKeys.FieldOfView, Math.Clamp(DesktopSettingKeys.Fov(Settings) + direction * FieldOfViewStep, 50, 100));
-        Show();
-    }
-
-    /// <summary>Puts the stored volume and window mode into effect.</summary>
+    /// <summary>Puts the stored volumes and window mode into effect; the frame pacing and the 3D view's lines the window reads itself.</summary>
     public static void Apply(GameHost host)
     {
-        host.Audio.Volume = DesktopSettingKeys.Volume(host.Settings) / 100f;
-        host.Screen.Fullscreen = DesktopSettingKeys.IsFullscreen(host.Settings);
-    }
-
-    private void Show()
-    {
-        if (Volume != null) Volume.Content = DesktopSettingKeys.Volume(Settings).ToString(CultureInfo.InvariantCulture) + "%";
-        if (Sensitivity != null) Sensitivity.Content = DesktopSettingKeys.Sensitivity(Settings).ToString(CultureInfo.InvariantCulture) + "%";
-        if (FieldOfView != null) FieldOfView.Content = DesktopSettingKeys.Fov(Settings).ToString(CultureInfo.InvariantCulture) + "°";
+        var s = host.Settings;
+        host.Audio.Volume = DesktopSettingKeys.Volume(s) / 100f;
+        host.Audio.SetGroupVolume(SoundGroup.Effects, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.EffectsVolume) / 100f);
+        host.Audio.SetGroupVolume(SoundGroup.Ambience, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.AmbienceVolume) / 100f);
+        host.Audio.SetGroupVolume(SoundGroup.Voices, DesktopSettingKeys.GroupVolume(s, DesktopSettingKeys.VoicesVolume) / 100f);
+        host.Screen.Fullscreen = DesktopSettingKeys.IsFullscreen(s);
     }
 }

@@ -17,7 +17,16 @@ public sealed class RadioButtonsDifficulty : Component
 
     public int Difficulty => difficulty;
 
-    protected override void Start() => SetDifficulty();
+    // The panel opens on the level chosen last, shaping the enemy choice to it as a click would, but
+    // without writing or logging anything: opening the menu is not a choice.
+    protected override void Start()
+    {
+        if (Settings.HasKey(SettingsKeys.Difficulty) && Settings.GetInt(SettingsKeys.Difficulty) is int stored && (uint)stored < (uint)RadioButtons.Length)
+            difficulty = stored;
+        SetDifficulty();
+        EnemysButtons?.ShapeTo(difficulty);
+        if (leaderboard != null) leaderboard.SetActive(difficulty != 0);
+    }
 
     /// <summary>Bound to the level toggles' change events.</summary>
     public void ChangeDifficulty()
@@ -42,9 +51,9 @@ public sealed class RadioButtonsDifficulty : Component
 
     private void SetDifficulty()
     {
-        foreach (var toggle in RadioButtons) toggle.IsOn = false;
+        foreach (var toggle in RadioButtons) toggle.SetIsOnWithoutNotify(false);
         foreach (var panel in TabPanels) panel.SetActive(false);
-        if (difficulty < RadioButtons.Length) RadioButtons[difficulty].IsOn = true;
+        if (difficulty < RadioButtons.Length) RadioButtons[difficulty].SetIsOnWithoutNotify(true);
         if (difficulty < TabPanels.Length) TabPanels[difficulty].SetActive(true);
     }
 }

@@ -16,7 +16,22 @@ public sealed class RadioButtonsEnemys : Component
 
     public int Enemy => enemy;
 
-    protected override void Start() => SetEnemy();
+    protected override void Start()
+    {
+        // the enemy chosen last; both (at Extreme) and none (at Ghost) were forced, not chosen
+        if (Settings.GetInt(SettingsKeys.Enemy) is int stored && (uint)stored < (uint)RadioButtons.Length) enemy = stored;
+        SetEnemy();
+    }
+
+    /// <summary>Shows the enemy choice as a level asks for it (none at Ghost, both at Extreme), storing nothing.</summary>
+    public void ShapeTo(int level)
+    {
+        bool choose = level is > 0 and < 4;
+        foreach (var toggle in RadioButtons) toggle.SceneObject.SetActive(choose);
+        Show(Title1, choose);
+        Show(Title2, level >= 4);
+        Show(Title3, level != 0);
+    }
 
     /// <summary>Level 4 forces both enemies; any other level gives the choice back.</summary>
     public void BothSelected(bool active)
@@ -70,8 +85,8 @@ public sealed class RadioButtonsEnemys : Component
 
     private void SetEnemy()
     {
-        foreach (var toggle in RadioButtons) toggle.IsOn = false;
-        if ((uint)enemy < (uint)RadioButtons.Length) RadioButtons[enemy].IsOn = true;
+        foreach (var toggle in RadioButtons) toggle.SetIsOnWithoutNotify(false);
+        if ((uint)enemy < (uint)RadioButtons.Length) RadioButtons[enemy].SetIsOnWithoutNotify(true);
     }
 
     private static void Show(Text? title, bool visible) => title?.SceneObject.SetActive(visible);

@@ -37,10 +37,40 @@ public static class DesktopSettingKeys
     public const int DefaultSensitivity = 100;
     public const int DefaultFieldOfView = 65;
 
+    /// <summary>0 to 100 each, under the master volume: the house's sounds, its air, and what the two of them utter.</summary>
+    public const string EffectsVolume = "desktop.volume_effects";
+    public const string AmbienceVolume = "desktop.volume_ambience";
+    public const string VoicesVolume = "desktop.volume_voices";
+
+    /// <summary>0 lets frames go as fast as they come; on until a player turns it off.</summary>
+    public const string VSync = "desktop.vsync";
+
+    /// <summary>The most frames a second: 30, 60, 120 or 144; 0 (the default) sets none of the player's own.</summary>
+    public const string FrameCap = "desktop.frame_cap";
+
+    /// <summary>Lines of the 3D view as a percent of the window's, 50 to 100; 0 (the default) keeps the house's own coarse pixels.</summary>
+    public const string RenderScale = "desktop.render_scale";
+
+    /// <summary>0 small, 1 normal (the default), 2 large.</summary>
+    public const string CaptionSize = "desktop.caption_size";
+
+    /// <summary>Behind each caption: 0 nothing, 1 a translucent plate (the default), 2 an opaque one.</summary>
+    public const string CaptionBackground = "desktop.caption_background";
+
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+    public static readonly int[] RenderScales = [0, 50, 75, 100];
+    public const int DefaultGroupVolume = 100;
+
     public static int Volume(SettingsStore s) => Math.Clamp(s.HasKey(MasterVolume) ? s.GetInt(MasterVolume) : DefaultVolume, 0, 100);
     public static int Sensitivity(SettingsStore s) => Math.Clamp(s.HasKey(MouseSensitivity) ? s.GetInt(MouseSensitivity) : DefaultSensitivity, 20, 300);
     public static int Fov(SettingsStore s) => Math.Clamp(s.HasKey(FieldOfView) ? s.GetInt(FieldOfView) : DefaultFieldOfView, 50, 100);
     public static int BrightnessPercent(SettingsStore s) => Math.Clamp(s.HasKey(Brightness) ? s.GetInt(Brightness) : DefaultBrightness, MinBrightness, MaxBrightness);
+    public static int GroupVolume(SettingsStore s, string key) => Math.Clamp(s.HasKey(key) ? s.GetInt(key) : DefaultGroupVolume, 0, 100);
+    public static bool VSyncOn(SettingsStore s) => !s.HasKey(VSync) || s.GetInt(VSync) != 0;
+    public static int FrameCapOf(SettingsStore s) => Array.IndexOf(FrameCaps, s.GetInt(FrameCap)) >= 0 ? s.GetInt(FrameCap) : 0;
+    public static int RenderScalePercent(SettingsStore s) => s.GetInt(RenderScale) is int p && p >= 50 && p <= 100 ? p : 0;
+    public static int CaptionSizeOf(SettingsStore s) => s.HasKey(CaptionSize) ? Math.Clamp(s.GetInt(CaptionSize), 0, 2) : 1;
+    public static int CaptionBackgroundOf(SettingsStore s) => s.HasKey(CaptionBackground) ? Math.Clamp(s.GetInt(CaptionBackground), 0, 2) : 1;
     public static bool Inverted(SettingsStore s) => s.GetInt(InvertLook) == 1;
     public static bool IsFullscreen(SettingsStore s) => s.GetInt(Fullscreen) == 1;
     public static bool SubtitlesOn(SettingsStore s) => !s.HasKey(Subtitles) || s.GetInt(Subtitles) != 0;

@@ -28,6 +28,7 @@ public static class GameScene
         var start = new Vector3(bedroom.Min.X + 2.0f, 0f, bedroom.Min.Y + 2.2f);
         var player = PlayerBuilder.Build(host, start, -90f);
         var controls = ControlsBuilder.Build(host);
+        DayCounterBuilder.Build(host, controls.Canvas);
         player.Controller.Joystick = controls.Joystick;
         player.Look.LookPad = controls.LookPad;
         profile.infoText = controls.ExperienceNotice;

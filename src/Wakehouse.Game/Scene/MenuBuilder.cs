@@ -10,9 +10,6 @@ namespace Wakehouse.Game.Scene;
 /// </summary>
 public static class MenuBuilder
 {
-    public const string TermsAddress = "https://www.example.com/wakehouse/terms";
-    public const string PrivacyAddress = "https://www.example.com/wakehouse/privacy";
-
     public static readonly string[] LanguageNames = ["English", "Spanish", "French", "German"];
 
     public static InitGameScript Build(GameHost host)
@@ -30,8 +27,13 @@ public static class MenuBuilder
         menu.EndPanel = EndPanel(host, canvas, menu);
         menu.DiePanel = DeathImage(host, canvas);
         BrightnessCalibration.Build(host, canvas, menu);
-        foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel })
+        var document = Document(host, canvas, menu);
+        foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel, document.SceneObject })
             panel.SetActive(false);
+        menu.TOS.GetComponent<TermsLinks>()!.document = document;
+        var back = canvas.AddComponent<MenuBack>();
+        back.menu = menu;
+        back.Overlays = [document.SceneObject];
         return menu;
     }
 
@@ -40,9 +42,12 @@ public static class MenuBuilder
         var panel = UiKit.Panel(host, canvas, "TOS", new Vector2(1200, 760));
         UiKit.Label(host, panel, "Title", "MenuUI/TosTitle", 64, new(1100, 90), new(0, -290));
         UiKit.Label(host, panel, "Body", "MenuUI/TosBody", 34, new(1060, 360), new(0, -40), UiKit.DimText);
-        UiKit.Button(host, panel, "Terms", "MenuUI/ReadTerms", new(420, 80), new(-240, 190), () => menu.OpenURL(TermsAddress));
-        UiKit.Button(host, panel, "Privacy", "MenuUI/ReadPrivacy", new(420, 80), new(240, 190), () => menu.OpenURL(PrivacyAddress));
-        UiKit.Button(host, panel, "Accept", "MenuUI/Accept", new(520, 100), new(0, 300), menu.AcceptTOS);
+        var links = panel.AddComponent<TermsLinks>();
+        // the links open the text in the game; from there the browser is one more click
+        UiKit.Button(host, panel, "Terms", "MenuUI/ReadTerms", new(420, 80), new(-240, 300), links.ShowTerms);
+        UiKit.Button(host, panel, "Privacy", "MenuUI/ReadPrivacy", new(420, 80), new(240, 300), links.ShowPrivacy);
+        // above the links, so that a double click lands on the main menu's Settings, never on its Quit
+        UiKit.Button(host, panel, "Accept", "MenuUI/Accept", new(520, 100), new(0, 180), menu.AcceptTOS);
         return panel;
     }
 
@@ -75,7 +80,7 @@ public static class MenuBuilder
 
     private static SceneObject Difficulty(GameHost host, SceneObject canvas, InitGameScript menu)
     {
-        var panel = UiKit.Panel(host, canvas, "DifficultyPanel", new(1500, 900));
+        var panel = UiKit.Panel(host, canvas, "DifficultyPanel", new(1400, 900));
         UiKit.Label(host, panel, "Heading", "MenuUI/ChooseDifficulty", 56, new(1400, 80), new(0, -380));
         var levels = panel.AddComponent<RadioButtonsDifficulty>();
         var levelGroup = host.CreateObject("Levels", panel).AddComponent<ToggleGroup>();
@@ -86,7 +91,7 @@ public static class MenuBuilder
         for (int i = 0; i < 5; i++)
         {
             var toggle = UiKit.Toggle(host, levelGroup.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "MenuUI/Level" + i, new(360, 76), new(-520, -250 + i * 92), levelGroup);
+                "MenuUI/Level" + i, new(330, 76), new(-480, -250 + i * 92), levelGroup);
             toggle.OnValueChanged.AddListener(on => { if (on) levels.ChangeDifficulty(); });
             levels.RadioButtons[i] = toggle;
             var about = UiKit.Label(host, panel, "About" + i, "MenuUI/About" + i, 34, new(820, 200), new(230, -220), UiKit.DimText, TextAlignment.TopLeft);
@@ -125,43 +130,135 @@ public static class MenuBuilder
         return panel;
     }
 
+    // The rows of a settings page, top to bottom, and the columns of a row: label, control, value.
+    private static readonly float[] RowY = [-100, -10, 80, 170, 260];
+    private const float LabelX = -410, ControlX = 120, ValueX = 530;
+    private const float ControlWidth = 560;
+    private const float RowWidth = 1300;
+
     private static SceneObject SettingsPanel(GameHost host, SceneObject canvas, InitGameScript menu)
     {
         var panel = UiKit.Panel(host, canvas, "SettingsPanel", new(1300, 900));
-        UiKit.Label(host, panel, "Heading", "MenuUI/Settings", 56, new(1200, 80), new(0, -380));
+        UiKit.Label(host, panel, "Heading", "MenuUI/Settings", 56, new(1200, 80), new(0, -385));
+
         var languages = panel.AddComponent<SettingsUI>();
-        UiKit.Label(host, panel, "LanguageLabel", "MenuUI/Language", 36, new(400, 60), new(-380, -270), alignment: TextAlignment.Left);
+        UiKit.Label(host, panel, "LanguageLabel", "MenuUI/Language", 36, new(260, 60), new(-480, -300), alignment: TextAlignment.Left);
         string[] shown = ["English", "Español", "Français", "Deutsch"];
+        var languageGroup = panel.AddComponent<ToggleGroup>();
+        var marks = panel.AddComponent<LanguageMarks>();
+        marks.Names = LanguageNames;
+        marks.Languages = new Toggle[LanguageNames.Length];
         for (int i = 0; i < LanguageNames.Length; i++)
         {
             string name = LanguageNames[i];
-            var button = UiKit.Button(host, panel, "Language" + name, "", new(250, 76), new(-375 + i * 250, -190), () => languages.ChangeLanguage(name));
-            var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-            label.TranslationKey = null;
-            label.Content = shown[i];
+            var choice = UiKit.Choice(host, panel, "Language" + name, null, new(230, 64), new(-215 + i * 240, -300), languageGroup);
+            choice.SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content = shown[i];
+            choice.OnValueChanged.AddListener(on => { if (on) languages.ChangeLanguage(name); });
+            marks.Languages[i] = choice;
         }
 
         var desktop = panel.AddComponent<DesktopSettingsPanel>();
-        desktop.Volume = SettingRow(host, panel, "Volume", "MenuUI/Volume", -80, desktop.ChangeVolume);
-        desktop.Sensitivity = SettingRow(host, panel, "Sensitivity", "MenuUI/MouseSensitivity", 10, desktop.ChangeSensitivity);
-        desktop.FieldOfView = SettingRow(host, panel, "FieldOfView", "MenuUI/FieldOfView", 100, desktop.ChangeFieldOfView);
-        desktop.InvertLook = UiKit.Toggle(host, panel, "InvertLook", "MenuUI/InvertLook", new(520, 76), new(-280, 185), null);
-        desktop.Fullscreen = UiKit.Toggle(host, panel, "Fullscreen", "MenuUI/Fullscreen", new(520, 76), new(280, 185), null);
-        desktop.Subtitles = UiKit.Toggle(host, panel, "Subtitles", "MenuUI/Subtitles", new(520, 70), new(0, 275), null);
+        var tabs = panel.AddComponent<SettingsTabs>();
+        var tabGroup = host.CreateObject("Tabs", panel).AddComponent<ToggleGroup>();
+        tabGroup.SceneObject.AddComponent<RectTransform>().Stretch();
+        string[] tabNames = ["Picture", "Sound", "Controls", "Captions"];
+        tabs.Tabs = new Toggle[tabNames.Length];
+        tabs.Pages = new SceneObject[tabNames.Length];
+        for (int i = 0; i < tabNames.Length; i++)
+        {
+            tabs.Tabs[i] = UiKit.Choice(host, tabGroup.SceneObject, "Tab" + tabNames[i], "Settings/Tab" + tabNames[i], new(300, 70), new(-465 + i * 310, -200), tabGroup);
+            tabs.Pages[i] = UiKit.Group(host, panel, tabNames[i] + "Page");
+        }
 
+        var picture = tabs.Pages[0];
+        SliderRow(host, picture, "Brightness", "Settings/Brightness", RowY[0], DesktopSettingKeys.Brightness, 50, 200, 5, DesktopSettingKeys.DefaultBrightness, "%");
+        SliderRow(host, picture, "FieldOfView", "MenuUI/FieldOfView", RowY[1], DesktopSettingKeys.FieldOfView, 50, 100, 5, DesktopSettingKeys.DefaultFieldOfView, "°");
+        ChoiceRow(host, picture, "RenderScale", "Settings/RenderScale", RowY[2], DesktopSettingKeys.RenderScale, DesktopSettingKeys.RenderScales, 0,
+            ["Settings/RenderPixels", null, null, null], ["", "50%", "75%", "100%"]);
+        ChoiceRow(host, picture, "FrameCap", "Settings/FrameCap", RowY[3], DesktopSettingKeys.FrameCap, DesktopSettingKeys.FrameCaps, 0,
+            [null, null, null, null, "Settings/Unlimited"], ["30", "60", "120", "144", ""]);
+        desktop.Fullscreen = UiKit.Toggle(host, picture, "Fullscreen", "MenuUI/Fullscreen", new(560, 70), new(-300, RowY[4]), null);
+        desktop.VSync = UiKit.Toggle(host, picture, "VSync", "Settings/VSync", new(560, 70), new(300, RowY[4]), null);
+
+        var sound = tabs.Pages[1];
+        SliderRow(host, sound, "Volume", "Settings/MasterVolume", RowY[0], DesktopSettingKeys.MasterVolume, 0, 100, 5, DesktopSettingKeys.DefaultVolume, "%");
+        SliderRow(host, sound, "EffectsVolume", "Settings/EffectsVolume", RowY[1], DesktopSettingKeys.EffectsVolume, 0, 100, 5, DesktopSettingKeys.DefaultGroupVolume, "%");
+        SliderRow(host, sound, "AmbienceVolume", "Settings/AmbienceVolume", RowY[2], DesktopSettingKeys.AmbienceVolume, 0, 100, 5, DesktopSettingKeys.DefaultGroupVolume, "%");
+        SliderRow(host, sound, "VoicesVolume", "Settings/VoicesVolume", RowY[3], DesktopSettingKeys.VoicesVolume, 0, 100, 5, DesktopSettingKeys.DefaultGroupVolume, "%");
+
+        var controls = tabs.Pages[2];
+        SliderRow(host, controls, "Sensitivity", "MenuUI/MouseSensitivity", RowY[0], DesktopSettingKeys.MouseSensitivity, 20, 300, 10, DesktopSettingKeys.DefaultSensitivity, "%");
+        desktop.InvertLook = UiKit.Toggle(host, controls, "InvertLook", "MenuUI/InvertLook", new(560, 70), new(-300, RowY[1]), null);
+        desktop.TouchControls = UiKit.Toggle(host, controls, "TouchControls", "Settings/OnScreenControls", new(560, 70), new(300, RowY[1]), null);
         var keys = ControlsPanelBuilder.Build(host, canvas, panel);
-        UiKit.Button(host, panel, "Controls", "MenuUI/Controls", new(300, 90), new(-400, 375), keys.Open);
-        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 375), menu.BackScreen);
+        UiKit.Button(host, controls, "Controls", "MenuUI/Controls", new(560, 80), new(-300, RowY[2]), keys.Open);
+
+        var captions = tabs.Pages[3];
+        desktop.Subtitles = UiKit.Toggle(host, captions, "Subtitles", "MenuUI/Subtitles", new(560, 70), new(-300, RowY[0]), null);
+        ChoiceRow(host, captions, "CaptionSize", "Settings/CaptionSize", RowY[1], DesktopSettingKeys.CaptionSize, [0, 1, 2], 1,
+            ["Settings/Small", "Settings/Normal", "Settings/Large"], ["", "", ""]);
+        ChoiceRow(host, captions, "CaptionBackground", "Settings/CaptionBackground", RowY[2], DesktopSettingKeys.CaptionBackground, [0, 1, 2], 1,
+            ["Settings/None", "Settings/Translucent", "Settings/Opaque"], ["", "", ""]);
+        CaptionSample(host, captions, RowY[3] + 45);
+
+        // bottom left, clear of the main menu's Quit that a double click would reach
+        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(-470, 375), menu.BackScreen);
         return panel;
     }
 
-    private static Text SettingRow(GameHost host, SceneObject panel, string name, string key, float y, Action<int> change)
+    /// <summary>A label, a slider bound to a whole-number setting, and its value; laid out for a panel <paramref name="width"/> wide.</summary>
+    internal static void SliderRow(GameHost host, SceneObject page, string name, string key, float y, string setting, int min, int max, int step, int fallback, string unit,
+        float width = RowWidth)
     {
-        UiKit.Label(host, panel, name + "Label", key, 36, new(520, 60), new(-300, y), alignment: TextAlignment.Left);
-        UiKit.Button(host, panel, name + "Less", "", new(80, 70), new(120, y), () => change(-1)).SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content = "-";
-        var value = UiKit.Plain(host, panel, name + "Value", "", 36, new(180, 60), new(250, y));
-        UiKit.Button(host, panel, name + "More", "", new(80, 70), new(380, y), () => change(1)).SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content = "+";
-        return value;
+        float scale = width / RowWidth;
+        UiKit.Label(host, page, name + "Label", key, 34, new(400, 60), new(LabelX * scale, y), alignment: TextAlignment.Left);
+        var slider = UiKit.Slider(host, page, name + "Slider", new(ControlWidth * scale, 56), new(ControlX * scale, y), min, max, step);
+        var value = UiKit.Plain(host, page, name + "Value", "", 34, new(160, 60), new(ValueX * scale, y), alignment: TextAlignment.Right);
+        var binding = slider.SceneObject.AddComponent<SettingSlider>();
+        binding.slider = slider;
+        binding.valueText = value;
+        binding.Key = setting;
+        binding.Default = fallback;
+        binding.Unit = unit;
+    }
+
+    /// <summary>A row of exclusive choices; each shows its translation key, or its plain text where the key is null.</summary>
+    private static void ChoiceRow(GameHost host, SceneObject page, string name, string key, float y, string setting, int[] values, int fallback,
+        string?[] keys, string[] plain)
+    {
+        UiKit.Label(host, page, name + "Label", key, 34, new(400, 60), new(LabelX, y), alignment: TextAlignment.Left);
+        var row = UiKit.Group(host, page, name);
+        var group = row.AddComponent<ToggleGroup>();
+        float width = (ControlWidth + 220 - (values.Length - 1) * 10f) / values.Length;
+        float left = ControlX - ControlWidth / 2;
+        var choice = row.AddComponent<SettingChoice>();
+        choice.Key = setting;
+        choice.Values = values;
+        choice.Default = fallback;
+        choice.Options = new Toggle[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var option = UiKit.Choice(host, row, name + values[i].ToString(System.Globalization.CultureInfo.InvariantCulture), keys[i],
+                new(width, 60), new(left + width / 2 + i * (width + 10), y), group);
+            if (keys[i] == null) option.SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content = plain[i];
+            choice.Options[i] = option;
+        }
+    }
+
+    /// <summary>A caption as the house would show it with the chosen size and plate.</summary>
+    private static void CaptionSample(GameHost host, SceneObject page, float y)
+    {
+        var line = host.CreateObject("CaptionSample", page);
+        line.AddComponent<RectTransform>().Center(new(700, 56), new(0, y));
+        var plate = line.AddComponent<Image>();
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.RaycastTarget = false;
+        var text = UiKit.Label(host, line, "Text", "Settings/CaptionSample", 34, Vector2.Zero, Vector2.Zero, new Color(0.95f, 0.93f, 0.86f));
+        text.RectTransform!.Stretch();
+        text.Wrap = false;
+        var sample = line.AddComponent<CaptionStyle>();
+        sample.Line = text;
+        sample.Plate = plate;
     }
 
     private static SceneObject LeaderboardPanel(GameHost host, SceneObject canvas, InitGameScript menu)
@@ -193,7 +290,13 @@ public static class MenuBuilder
         none.SceneObject.SetActive(false);
         board.noScoreAvailable = none.SceneObject;
 
-        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(0, 360), menu.BackScreen);
+        UiKit.Button(host, panel, "Back", "MenuUI/Back", new(300, 90), new(-450, 360), menu.BackScreen);
+        // the social login: its card asks before anything is shared, and the board follows once it is done
+        UiKit.Label(host, panel, "SocialNotice", "Leaderboard/SocialNotice", 28, new(500, 80), new(50, 360), UiKit.DimText, TextAlignment.Right);
+        var social = UiKit.Button(host, panel, "SocialLogin", SocialLoginButton.LogInKey, new(300, 90), new(470, 360), () => host.FindAnyComponent<FBManager>()?.FBlogin());
+        var shows = social.SceneObject.AddComponent<SocialLoginButton>();
+        shows.button = social;
+        shows.label = social.SceneObject.FindChild("Label")!.GetComponent<Text>();
         host.Resources.Register(Leaderboard.RowTemplate, RankLine);
         return panel;
     }
@@ -242,10 +345,60 @@ public static class MenuBuilder
         end.DiePanel = die;
         win.SetActive(false);
         die.SetActive(false);
-        UiKit.Button(host, panel, "PlayAgain", "MenuUI/PlayAgain", new(340, 90), new(-370, 300), menu.PlayAgainWithRestart);
-        UiKit.Button(host, panel, "PlayNext", "MenuUI/PlayNext", new(340, 90), new(0, 300), menu.PlayNextWithRestart);
-        UiKit.Button(host, panel, "MainMenu", "MenuUI/BackToMenu", new(340, 90), new(370, 300), menu.GoMainMenuWithReset);
+        EndButton(host, panel, "PlayAgain", "MenuUI/PlayAgain", -432, menu.PlayAgainWithRestart);
+        end.EasierButton = EndButton(host, panel, "PlayEasier", "MenuUI/PlayEasier", -144, menu.PlayEasierWithRestart);
+        end.HarderButton = EndButton(host, panel, "PlayNext", "MenuUI/PlayNext", 144, menu.PlayNextWithRestart);
+        // right of the main menu's Quit, which a double click would otherwise reach after the reload
+        EndButton(host, panel, "MainMenu", "MenuUI/BackToMenu", 432, menu.GoMainMenuWithReset);
         return panel;
+    }
+
+    private static SceneObject EndButton(GameHost host, SceneObject panel, string name, string key, float x, Action onClick)
+    {
+        var button = UiKit.Button(host, panel, name, key, new(276, 90), new(x, 300), onClick);
+        button.SceneObject.FindChild("Label")!.GetComponent<Text>()!.FontSize = 34;
+        return button.SceneObject;
+    }
+
+    /// <summary>The terms or the privacy notice, a window of lines at a time, over the terms panel.</summary>
+    private static DocumentPanel Document(GameHost host, SceneObject canvas, InitGameScript menu)
+    {
+        var panel = UiKit.Panel(host, canvas, "DocumentPanel", new(1300, 960));
+        panel.GetComponent<Image>()!.Color = new Color(0.04f, 0.035f, 0.045f, 1f);
+        var document = panel.AddComponent<DocumentPanel>();
+        document.menu = menu;
+        document.Title = UiKit.Label(host, panel, "Title", "", 52, new(1200, 80), new(0, -415));
+
+        const float lineFont = 32;
+        const int lines = 17;
+        var size = new Vector2(1160, lines * lineFont * 1.2f);
+        var source = UiKit.Label(host, panel, "FullText", "", lineFont, size, new(0, -25), Color.Clear, TextAlignment.TopLeft);
+        var view = UiKit.Plain(host, panel, "TextView", "", lineFont, size, new(0, -25), UiKit.TextColor, TextAlignment.TopLeft);
+        view.Wrap = false;
+        document.Body = source;
+
+        var scroll = panel.AddComponent<ScrollingText>();
+        scroll.Source = source;
+        scroll.View = view;
+        scroll.VisibleLines = lines;
+        scroll.Up = ArrowButton(host, panel, "ScrollUp", new(-400, 400), 90);
+        scroll.Down = ArrowButton(host, panel, "ScrollDown", new(-270, 400), -90);
+        UiKit.Button(host, panel, "OpenInBrowser", "MenuUI/OpenInBrowser", new(460, 84), new(60, 400), document.OpenInBrowser).SceneObject.FindChild("Label")!.GetComponent<Text>()!.FontSize = 36;
+        UiKit.Button(host, panel, "CloseDocument", "MenuUI/Back", new(260, 84), new(470, 400), document.Close);
+        return document;
+    }
+
+    private static Button ArrowButton(GameHost host, SceneObject panel, string name, Vector2 offset, float turn)
+    {
+        var button = UiKit.Button(host, panel, name, "", new(110, 84), offset);
+        var arrow = host.CreateObject("Arrow", button.SceneObject);
+        var rect = arrow.AddComponent<RectTransform>().Center(new(44, 44));
+        rect.Rotation = turn;
+        var image = arrow.AddComponent<Image>();
+        image.Shape = ImageShape.Arrow;
+        image.Color = UiKit.TextColor;
+        image.RaycastTarget = false;
+        return button;
     }
 
     private static SceneObject DeathImage(GameHost host, SceneObject canvas)

@@ -5,13 +5,14 @@ using Wakehouse.Engine.UI;
 namespace Wakehouse.Game.Scene;
 
 /// <summary>
-/// The pause menu "PauseCanvas" over the frozen house: resume, the desktop settings (volume, mouse
-/// speed, field of view, invert look) and the way back to the main menu, with the pause system that
+/// The pause menu "PauseCanvas" over the frozen house: resume, the desktop settings a player reaches for
+/// in a run (brightness, volume, mouse speed, field of view, invert look) and the way back to the main menu, with the pause system that
 /// swaps it for the on-screen controls.
 /// </summary>
 public static class PauseMenuBuilder
 {
     public const string CanvasName = "PauseCanvas";
+    private const float PanelWidth = 1100;
 
     public static PauseSystem Build(GameHost host, ControlsBuilder.Controls controls)
     {
@@ -20,17 +21,19 @@ public static class PauseMenuBuilder
         var canvas = UiKit.Canvas(host, CanvasName, 25);
         UiKit.Backdrop(host, canvas, "Dim", new Color(0, 0, 0, 0.55f));
 
-        var panel = UiKit.Panel(host, canvas, "PausePanel", new(1100, 860));
+        var panel = UiKit.Panel(host, canvas, "PausePanel", new(PanelWidth, 860));
         UiKit.Label(host, panel, "Heading", "PauseUI/Paused", 64, new(1000, 90), new(0, -350));
         var resume = UiKit.Button(host, panel, "Resume", "PauseUI/Resume", new(460, 100), new(0, -230), system.PauseResume);
 
         var desktop = panel.AddComponent<DesktopSettingsPanel>();
-        desktop.Volume = SettingRow(host, panel, "PauseVolume", "MenuUI/Volume", -100, desktop.ChangeVolume);
-        desktop.Sensitivity = SettingRow(host, panel, "PauseSensitivity", "MenuUI/MouseSensitivity", -10, desktop.ChangeSensitivity);
-        desktop.FieldOfView = SettingRow(host, panel, "PauseFieldOfView", "MenuUI/FieldOfView", 80, desktop.ChangeFieldOfView);
-        desktop.InvertLook = UiKit.Toggle(host, panel, "PauseInvertLook", "MenuUI/InvertLook", new(520, 76), new(-170, 180), null);
+        MenuBuilder.SliderRow(host, panel, "PauseBrightness", "Settings/Brightness", -120, DesktopSettingKeys.Brightness, 50, 200, 5, DesktopSettingKeys.DefaultBrightness, "%", PanelWidth);
+        MenuBuilder.SliderRow(host, panel, "PauseVolume", "Settings/MasterVolume", -40, DesktopSettingKeys.MasterVolume, 0, 100, 5, DesktopSettingKeys.DefaultVolume, "%", PanelWidth);
+        MenuBuilder.SliderRow(host, panel, "PauseSensitivity", "MenuUI/MouseSensitivity", 40, DesktopSettingKeys.MouseSensitivity, 20, 300, 10, DesktopSettingKeys.DefaultSensitivity, "%", PanelWidth);
+        MenuBuilder.SliderRow(host, panel, "PauseFieldOfView", "MenuUI/FieldOfView", 120, DesktopSettingKeys.FieldOfView, 50, 100, 5, DesktopSettingKeys.DefaultFieldOfView, "°", PanelWidth);
+        desktop.InvertLook = UiKit.Toggle(host, panel, "PauseInvertLook", "MenuUI/InvertLook", new(520, 70), new(-210, 210), null);
 
-        UiKit.Button(host, panel, "PauseMainMenu", "MenuUI/BackToMenu", new(460, 90), new(0, 320), system.GoMainMenu);
+        UiKit.Button(host, panel, "PauseMainMenu", "MenuUI/BackToMenu", new(460, 90), new(0, 320), system.AskToLeave);
+        system.leaveCard = LeaveCard(host, canvas, system);
 
         system.controllerCanvas = controls.Canvas;
         system.pauseCanvas = canvas;
@@ -41,19 +44,19 @@ public static class PauseMenuBuilder
         return system;
     }
 
-    private static Text SettingRow(GameHost host, SceneObject panel, string name, string key, float y, Action<int> change)
+    /// <summary>
+    /// "Leave this run?" over the pause menu. Its buttons sit high, away from the "Main menu" button that
+    /// opened it and from the main menu's Quit, so no double click leaves or quits by accident.
+    /// </summary>
+    private static SceneObject LeaveCard(GameHost host, SceneObject canvas, PauseSystem system)
     {
-        UiKit.Label(host, panel, name + "Label", key, 36, new(460, 60), new(-250, y), alignment: TextAlignment.Left);
-        Sign(UiKit.Button(host, panel, name + "Less", "", new(80, 70), new(120, y), () => change(-1)), "-");
-        var value = UiKit.Plain(host, panel, name + "Value", "", 36, new(180, 60), new(250, y));
-        Sign(UiKit.Button(host, panel, name + "More", "", new(80, 70), new(380, y), () => change(1)), "+");
-        return value;
-    }
-
-    private static void Sign(Button button, string sign)
-    {
-        var label = button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-        label.TranslationKey = null;
-        label.Content = sign;
+        var panel = UiKit.Card(host, canvas, "LeaveRunCard", new(900, 420));
+        UiKit.Label(host, panel, "Question", "PauseUI/LeaveQuestion", 44, new(820, 80), new(0, -120));
+        UiKit.Label(host, panel, "Warning", "PauseUI/LeaveWarning", 32, new(820, 100), new(0, -30), UiKit.DimText);
+        UiKit.Button(host, panel, "PauseLeave", "PauseUI/Leave", new(340, 90), new(-200, 110), system.GoMainMenu);
+        UiKit.Button(host, panel, "PauseStay", "PauseUI/Stay", new(340, 90), new(200, 110), system.StayInRun);
+        var card = panel.Parent!;
+        card.SetActive(false);
+        return card;
     }
 }

@@ -85,15 +85,8 @@ public static class UiKit
 
     public static Button Button(GameHost host, SceneObject parent, string name, string key, Vector2 size, Vector2 offset, Action? onClick = null)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(size, offset);
-        var plate = obj.AddComponent<Image>();
-        plate.Shape = ImageShape.RoundedRectangle;
-        plate.Color = ButtonColor;
-        plate.Outline = ButtonOutline;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = plate;
-        button.HighlightedTint = new Color(2.2f, 1.9f, 1.9f);
+        var button = Plated<Button>(host, parent, name, size, offset, ButtonColor, ButtonOutline, new Color(2.2f, 1.9f, 1.9f));
+        var obj = button.SceneObject;
         button.PressedTint = new Color(1.5f, 1.1f, 1.1f);
         var label = Label(host, obj, "Label", key, MathF.Min(44, size.Y * 0.5f), size, Vector2.Zero);
         label.RectTransform!.Stretch();
@@ -104,15 +97,8 @@ public static class UiKit
     /// <summary>A radio-style toggle: a box with a check, and its label beside it.</summary>
     public static Toggle Toggle(GameHost host, SceneObject parent, string name, string key, Vector2 size, Vector2 offset, ToggleGroup? group)
     {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Center(size, offset);
-        var plate = obj.AddComponent<Image>();
-        plate.Shape = ImageShape.RoundedRectangle;
-        plate.Color = new Color(0.12f, 0.1f, 0.1f, 0.9f);
-        plate.Outline = PanelOutline;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        toggle.HighlightedTint = new Color(1.8f, 1.6f, 1.6f);
+        var toggle = Plated<Toggle>(host, parent, name, size, offset, new Color(0.12f, 0.1f, 0.1f, 0.9f), PanelOutline, new Color(1.8f, 1.6f, 1.6f));
+        var obj = toggle.SceneObject;
 
         var box = host.CreateObject("Box", obj);
         box.AddComponent<RectTransform>().Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(size.Y - 24, size.Y - 24));
@@ -133,5 +119,102 @@ public static class UiKit
         label.RectTransform.AnchoredPosition = new Vector2((size.Y + 8) / 2, 0);
         if (group != null) toggle.Group = group;
         return toggle;
+    }
+
+    /// <summary>
+    /// One choice of a row of exclusive choices, drawn as a plate that fills with the button colour while it
+    /// is the chosen one: a tab, a language, a frame cap. A null key leaves the label for the code to write.
+    /// </summary>
+    public static Toggle Choice(GameHost host, SceneObject parent, string name, string? key, Vector2 size, Vector2 offset, ToggleGroup group)
+    {
+        var toggle = Plated<Toggle>(host, parent, name, size, offset, new Color(0.1f, 0.08f, 0.08f, 0.95f), PanelOutline, new Color(2.2f, 1.9f, 1.9f));
+        var obj = toggle.SceneObject;
+
+        var mark = host.CreateObject("Checkmark", obj);
+        mark.AddComponent<RectTransform>().Stretch(3);
+        var markImage = mark.AddComponent<Image>();
+        markImage.Shape = ImageShape.RoundedRectangle;
+        markImage.Color = ButtonColor;
+        markImage.Outline = ButtonOutline;
+        markImage.RaycastTarget = false;
+        toggle.Checkmark = markImage;
+
+        var label = Label(host, obj, "Label", key ?? "", MathF.Min(36, size.Y * 0.5f), size, Vector2.Zero);
+        label.RectTransform!.Stretch();
+        label.Wrap = false;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>A control on a rounded plate that it tints.</summary>
+    private static T Plated<T>(GameHost host, SceneObject parent, string name, Vector2 size, Vector2 offset, Color color, Color outline, Color highlight)
+        where T : Selectable, new()
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Center(size, offset);
+        var plate = obj.AddComponent<Image>();
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.Color = color;
+        plate.Outline = outline;
+        var control = obj.AddComponent<T>();
+        control.TargetGraphic = plate;
+        control.HighlightedTint = highlight;
+        return control;
+    }
+
+    /// <summary>A horizontal slider: a dark track, a fill in the accent colour up to the value, and a pale handle.</summary>
+    public static Slider Slider(GameHost host, SceneObject parent, string name, Vector2 size, Vector2 offset, float min, float max, float step)
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Center(size, offset);
+        // the whole row's height takes the pointer; the track drawn in it is thinner
+        var hit = obj.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var track = host.CreateObject("Track", obj);
+        track.AddComponent<RectTransform>().Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(size.X, 16));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ImageShape.RoundedRectangle;
+        trackImage.CornerRadius = 8;
+        trackImage.Color = new Color(0.12f, 0.1f, 0.1f, 1f);
+        trackImage.Outline = PanelOutline;
+        trackImage.RaycastTarget = false;
+        var fill = host.CreateObject("Fill", track);
+        fill.AddComponent<RectTransform>();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ImageShape.RoundedRectangle;
+        fillImage.CornerRadius = 8;
+        fillImage.Color = Accent;
+        fillImage.RaycastTarget = false;
+        var handle = host.CreateObject("Handle", obj);
+        handle.AddComponent<RectTransform>().Center(new(28, size.Y * 0.8f));
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Shape = ImageShape.RoundedRectangle;
+        handleImage.CornerRadius = 6;
+        handleImage.Color = TextColor;
+        handleImage.Outline = ButtonOutline;
+        handleImage.RaycastTarget = false;
+
+        var slider = obj.AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Step = step;
+        slider.TargetGraphic = handleImage;
+        slider.HighlightedTint = new Color(1f, 0.55f, 0.5f);
+        slider.PressedTint = new Color(1f, 0.4f, 0.35f);
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
+        return slider;
+    }
+
+    /// <summary>A card over everything under it on its canvas: a shade that takes the clicks, and an opaque panel.</summary>
+    public static SceneObject Card(GameHost host, SceneObject parent, string name, Vector2 size)
+    {
+        var root = host.CreateObject(name, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var shade = root.AddComponent<Image>();
+        shade.Color = new Color(0, 0, 0, 0.6f);
+        var panel = Panel(host, root, "Panel", size);
+        panel.GetComponent<Image>()!.Color = new Color(0.05f, 0.045f, 0.05f, 1f);
+        return panel;
     }
 }

@@ -20,8 +20,6 @@ public sealed class Subtitles : Component
     /// <summary>Sounds played at less than this share of their volume get no caption.</summary>
     public const float FaintestCaptioned = 0.05f;
     private const float FadeSeconds = 0.6f;
-    private const float PlatePadding = 36f;
-    private const float PlateAlpha = 0.72f;
 
     // set with the scene
     public Text[] Lines = [];
@@ -40,6 +38,8 @@ public sealed class Subtitles : Component
     private Action<AudioSource, SoundClip>? onSound;
     private Action? onLanguage;
     private int count;
+    private int styledSize = -1;
+    private float plateAlpha = CaptionStyle.PlateAlphaFor(1);
 
     /// <summary>Captions on screen now.</summary>
     public int Count => count;
@@ -77,6 +77,7 @@ public sealed class Subtitles : Component
     protected override void Update()
     {
         if (!DesktopSettingKeys.SubtitlesOn(Settings)) count = 0;
+        ApplyStyle();
         // Real time: a caption read during a pause would otherwise hang on the screen until play goes on.
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++) ages[i] += dt;
@@ -144,6 +145,20 @@ public sealed class Subtitles : Component
         return obj;
     }
 
+    /// <summary>The player's caption size and plate; a new size measures the captions on screen again.</summary>
+    private void ApplyStyle()
+    {
+        plateAlpha = CaptionStyle.PlateAlphaFor(DesktopSettingKeys.CaptionBackgroundOf(Settings));
+        int size = DesktopSettingKeys.CaptionSizeOf(Settings);
+        if (size == styledSize) return;
+        styledSize = size;
+        float font = CaptionStyle.FontSizeFor(size);
+        for (int i = 0; i < Lines.Length; i++) Lines[i].FontSize = font;
+        LineHeight = CaptionStyle.LineHeightFor(size);
+        LineSpacing = LineHeight + 8f;
+        for (int i = 0; i < count; i++) widths[i] = Host.UI.MeasureText(shown[i], font);
+    }
+
     private float FontSize() => Lines.Length > 0 ? Lines[0].FontSize : 36f;
 
     private void Show()
@@ -163,12 +178,12 @@ public sealed class Subtitles : Component
             var text = Lines[i];
             text.Content = shown[i];
             text.Color = text.Color.WithAlpha(fade);
-            plate.Color = plate.Color.WithAlpha(PlateAlpha * fade);
+            plate.Color = plate.Color.WithAlpha(plateAlpha * fade);
             var rect = plate.RectTransform;
             if (rect == null) continue;
             int row = count - 1 - i;
             rect.AnchoredPosition = new Vector2(0, -(BottomMargin + row * LineSpacing));
-            rect.SizeDelta = new Vector2(widths[i] + PlatePadding, LineHeight);
+            rect.SizeDelta = new Vector2(widths[i] + CaptionStyle.PlatePadding, LineHeight);
         }
     }
 }

@@ -83,7 +83,7 @@ public sealed class LocalInterstitialAds : IAdvertising
 
         var panel = host.CreateObject("Panel", root);
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent(new Image { Color = new Color(0.03f, 0.03f, 0.04f, 0.97f) });
+        panel.AddComponent(new Image { Color = new Color(0.03f, 0.03f, 0.04f, 1f) });
 
         var title = host.CreateObject("Title", root);
         title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 120));

@@ -107,6 +107,33 @@ public sealed class AudioMixTests
         Assert.True(source.IsPlaying);
     }
 
+    [Fact]
+    public void Each_group_scales_only_its_own_clips_and_a_change_reaches_the_voices_already_playing()
+    {
+        using var scene = new AudioScene();
+        scene.Host.Audio.Volume = 0.5f;
+        var groan = AudioScene.MakeClip("groan", 5f);
+        groan.Group = SoundGroup.Voices;
+        var wind = AudioScene.MakeClip("wind", 5f);
+        wind.Group = SoundGroup.Ambience;
+        var door = scene.Source(Vector3.Zero);
+        var enemy = scene.Source(Vector3.Zero);
+        enemy.Clip = groan;
+        var air = scene.Source(Vector3.Zero);
+        air.Clip = wind;
+        door.Play();
+        enemy.Play();
+        air.Play();
+        scene.Host.Audio.SetGroupVolume(SoundGroup.Voices, 0.4f);
+        scene.Host.Audio.SetGroupVolume(SoundGroup.Ambience, 0f);
+        scene.Host.Step();
+
+        Assert.Equal(0.5f, scene.Silent.VoiceGain(door.MainVoice), 4);
+        Assert.Equal(0.2f, scene.Silent.VoiceGain(enemy.MainVoice), 4);
+        Assert.Equal(0f, scene.Silent.VoiceGain(air.MainVoice), 4);
+        Assert.True(air.IsPlaying);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.35f)]
     [InlineData(4f, 1f)]          // a hard throw is as loud as the device allows, not louder

@@ -30,6 +30,16 @@ public sealed class GameSoundsTests(GameSoundsFixture sounds) : IClassFixture<Ga
     }
 
     [Theory]
+    [InlineData("ambient_wind", SoundGroup.Ambience)]
+    [InlineData("ambient_creaks", SoundGroup.Ambience)]
+    [InlineData("woman_groan_2", SoundGroup.Voices)]
+    [InlineData("bite", SoundGroup.Voices)]
+    [InlineData("door_open_noise", SoundGroup.Effects)]
+    [InlineData("footstep_wood_1", SoundGroup.Effects)]
+    public void Each_clip_plays_at_its_group_s_volume(string name, SoundGroup group) =>
+        Assert.Equal(group, sounds.Resources.Load<SoundClip>(name)!.Group);
+
+    [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_audible_sensibly_long_and_ends_cleanly(string name)
     {

@@ -182,6 +182,29 @@ public sealed class SubtitlesTests
         Assert.False(panel.Subtitles.IsOn);
     }
 
+    [Theory]
+    [InlineData(0, 0, 28f, 0f)]
+    [InlineData(1, 1, 34f, 0.72f)]
+    [InlineData(2, 2, 46f, 1f)]
+    public void Captions_take_the_chosen_size_and_plate_also_those_already_on_screen(int size, int background, float font, float plateAlpha)
+    {
+        using var scene = new Listening();
+        scene.Play(GameSounds.DoorOpen, new Vector3(0, 1, -5));
+        scene.Host.Step();
+        float before = scene.Captions.Plates[0].RectTransform!.SizeDelta.X;
+
+        scene.Host.Settings.SetInt(DesktopSettingKeys.CaptionSize, size);
+        scene.Host.Settings.SetInt(DesktopSettingKeys.CaptionBackground, background);
+        scene.Host.Step();
+
+        Assert.Equal(font, scene.Captions.Lines[0].FontSize);
+        Assert.Equal(plateAlpha, scene.Captions.Plates[0].Color.A, 2);
+        var plate = scene.Captions.Plates[0].RectTransform!.SizeDelta;
+        Assert.Equal(CaptionStyle.LineHeightFor(size), plate.Y);
+        // a larger size needs a wider plate for the same words
+        Assert.Equal(size.CompareTo(1), plate.X.CompareTo(before));
+    }
+
     [Fact]
     public void A_sound_that_keeps_repeating_costs_no_garbage_once_its_caption_is_made()
     {

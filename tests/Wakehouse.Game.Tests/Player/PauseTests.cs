@@ -94,30 +94,64 @@ public class PauseTests
         using var game = new Paused();
         game.Find("PauseButton").Press();
         game.Host.Step();
-        game.Find("PauseVolumeLess").Press();
-        game.Find("PauseFieldOfViewMore").Press();
-        game.Find("PauseSensitivityMore").Press();
+        game.Host.Find("PauseVolumeSlider")!.GetComponent<Slider>()!.StepBy(-2);
+        game.Host.Find("PauseFieldOfViewSlider")!.GetComponent<Slider>()!.StepBy(1);
+        game.Host.Find("PauseSensitivitySlider")!.GetComponent<Slider>()!.StepBy(1);
+        game.Host.Find("PauseBrightnessSlider")!.GetComponent<Slider>()!.StepBy(2);
         game.Host.Find("PauseInvertLook")!.GetComponent<Toggle>()!.IsOn = true;
         var settings = game.Host.Settings;
         Assert.Equal(DesktopSettingKeys.DefaultVolume - 10, DesktopSettingKeys.Volume(settings));
         Assert.Equal(DesktopSettingKeys.DefaultFieldOfView + 5, DesktopSettingKeys.Fov(settings));
         Assert.Equal(DesktopSettingKeys.DefaultSensitivity + 10, DesktopSettingKeys.Sensitivity(settings));
+        Assert.Equal(DesktopSettingKeys.DefaultBrightness + 10, DesktopSettingKeys.BrightnessPercent(settings));
         Assert.True(DesktopSettingKeys.Inverted(settings));
         Assert.Equal("70%", game.Host.Find("PauseVolumeValue")!.GetComponent<Text>()!.Content);
+        Assert.Equal(0.7f, game.Host.Audio.Volume, 3);
     }
 
     [Fact]
-    public void Back_to_the_menu_sets_the_clock_going_before_the_scene_is_built_again()
+    public void Main_menu_asks_first_and_only_leave_goes_back_with_the_clock_running_before_the_scene_is_built_again()
     {
         using var game = new Paused();
         game.Find("PauseButton").Press();
         int loads = game.Host.SceneLoadCount;
         game.Find("PauseMainMenu").Press();
+        game.Host.Step();
+        Assert.Equal(loads, game.Host.SceneLoadCount);
+        Assert.NotNull(game.Host.Find("LeaveRunCard"));
+        // the question closes with the pause keys and B and leaves the pause as it was
+        foreach (var answerNo in new Action[] { () => game.Host.SimulatedInput.Tap(Key.Escape), () => game.Host.SimulatedInput.Tap(GamepadButton.B), () => game.Find("PauseStay").Press() })
+        {
+            answerNo();
+            game.Host.Step();
+            Assert.Null(game.Host.Find("LeaveRunCard"));
+            Assert.True(game.MenuShown);
+            Assert.Equal(0f, game.Host.Time.TimeScale);
+            game.Find("PauseMainMenu").Press();
+            game.Host.Step();
+        }
+
+        game.Find("PauseLeave").Press();
         Assert.Equal(1f, game.Host.Time.TimeScale);
         game.Host.Step();
         Assert.Equal(loads + 1, game.Host.SceneLoadCount);
         Assert.Equal(1f, game.Host.Time.TimeScale);
         Assert.False(game.MenuShown);
+    }
+
+    [Fact]
+    public void B_on_a_gamepad_resumes_from_the_pause_menu_and_does_not_pause()
+    {
+        using var game = new Paused();
+        game.Host.SimulatedInput.Tap(GamepadButton.B);
+        game.Host.Step();
+        Assert.False(game.System.paused);
+        game.Host.Step();
+        game.Find("PauseButton").Press();
+        game.Host.SimulatedInput.Tap(GamepadButton.B);
+        game.Host.Step();
+        Assert.False(game.MenuShown);
+        Assert.Equal(1f, game.Host.Time.TimeScale);
     }
 
     private static void Press(HeadlessHost host, PauseKey key)

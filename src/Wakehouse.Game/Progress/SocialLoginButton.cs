@@ -1,0 +1,28 @@
+using Wakehouse.Engine.UI;
+using Wakehouse.Game.Platform;
+
+namespace Wakehouse.Game;
+
+/// <summary>The leaderboard's log-in button: it says so once the social login holds, and asks no more.</summary>
+public sealed class SocialLoginButton : Component
+{
+    public const string LogInKey = "Social/LoginButton";
+    public const string LoggedInKey = "Social/LoggedIn";
+
+    // set with the scene
+    public Button? button;
+    public Text? label;
+
+    private bool? shownLoggedIn;
+
+    protected override void OnEnable() => shownLoggedIn = null;
+
+    protected override void Update()
+    {
+        bool loggedIn = GamePlatform.For(Host).SocialLogin is { IsLoggedIn: true };
+        if (loggedIn == shownLoggedIn || button == null || label == null) return;
+        shownLoggedIn = loggedIn;
+        button.Interactable = !loggedIn;
+        label.TranslationKey = loggedIn ? LoggedInKey : LogInKey;
+    }
+}
