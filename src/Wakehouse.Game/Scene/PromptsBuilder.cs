@@ -18,7 +18,7 @@ public static class PromptsBuilder
     /// enough to stay with the crosshair and over the captions' first lines. A share rather than a distance, so
     /// that it keeps clear of the aimed thing on a taller 4:3 screen as on a 16:9 or 21:9 one.
     /// </summary>
-    public const float FirstLineHeight = 0.72f;
+    public const float FirstLineHeight = 0.76f;
 
     private const float LineSpacing = 58f;
     private const float LineHeight = 52f;
