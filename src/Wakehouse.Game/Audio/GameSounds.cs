@@ -49,6 +49,21 @@ public static class GameSounds
     public const string FootstepWood3 = "footstep_wood_3";
     public const string FootstepWood4 = "footstep_wood_4";
 
+    public const string WomanStep1 = "woman_step_1";
+    public const string WomanStep2 = "woman_step_2";
+    public const string WomanStep3 = "woman_step_3";
+    public const string WomanStep4 = "woman_step_4";
+    public const string WomanStepMuffled1 = "woman_step_muffled_1";
+    public const string WomanStepMuffled2 = "woman_step_muffled_2";
+    public const string WomanStepMuffled3 = "woman_step_muffled_3";
+    public const string WomanStepMuffled4 = "woman_step_muffled_4";
+    public const string BoyStep1 = "boy_step_1";
+    public const string BoyStep2 = "boy_step_2";
+    public const string BoyStep3 = "boy_step_3";
+    public const string BoyStepMuffled1 = "boy_step_muffled_1";
+    public const string BoyStepMuffled2 = "boy_step_muffled_2";
+    public const string BoyStepMuffled3 = "boy_step_muffled_3";
+
     public const string AmbientWind = "ambient_wind";
     public const string AmbientCreaks = "ambient_creaks";
 
@@ -59,6 +74,16 @@ public static class GameSounds
     public static readonly string[] WomanVoice = [Bite, WomanGroan1, WomanGroan2, WomanGroan3];
 
     public static readonly string[] Footsteps = [FootstepWood1, FootstepWood2, FootstepWood3, FootstepWood4];
+
+    /// <summary>The old woman's steps in the order she takes them: her stick comes down on every other one.</summary>
+    public static readonly string[] WomanSteps = [WomanStep1, WomanStep2, WomanStep3, WomanStep4];
+
+    /// <summary>The same steps through a wall or a floor, one for one.</summary>
+    public static readonly string[] WomanStepsMuffled = [WomanStepMuffled1, WomanStepMuffled2, WomanStepMuffled3, WomanStepMuffled4];
+
+    public static readonly string[] BoySteps = [BoyStep1, BoyStep2, BoyStep3];
+
+    public static readonly string[] BoyStepsMuffled = [BoyStepMuffled1, BoyStepMuffled2, BoyStepMuffled3];
 
     /// <summary>The clips that are made to repeat seamlessly.</summary>
     public static readonly string[] Loops = [AmbientWind, AmbientCreaks];
@@ -71,6 +96,9 @@ public static class GameSounds
         KeypadClick, KeypadWrong, KeypadRight,
         BoyGroan1, BoyGroan2, BoyGroan3, WomanGroan1, WomanGroan2, WomanGroan3, Bite,
         FootstepWood1, FootstepWood2, FootstepWood3, FootstepWood4,
+        WomanStep1, WomanStep2, WomanStep3, WomanStep4,
+        WomanStepMuffled1, WomanStepMuffled2, WomanStepMuffled3, WomanStepMuffled4,
+        BoyStep1, BoyStep2, BoyStep3, BoyStepMuffled1, BoyStepMuffled2, BoyStepMuffled3,
         AmbientWind, AmbientCreaks,
     ];
 
@@ -129,6 +157,20 @@ public static class GameSounds
         FootstepWood2 => FootstepSounds.WoodStep(2),
         FootstepWood3 => FootstepSounds.WoodStep(3),
         FootstepWood4 => FootstepSounds.WoodStep(4),
+        WomanStep1 => EnemyStepSounds.WomanStep(1),
+        WomanStep2 => EnemyStepSounds.WomanStep(2),
+        WomanStep3 => EnemyStepSounds.WomanStep(3),
+        WomanStep4 => EnemyStepSounds.WomanStep(4),
+        WomanStepMuffled1 => EnemyStepSounds.Muffled(EnemyStepSounds.WomanStep(1)),
+        WomanStepMuffled2 => EnemyStepSounds.Muffled(EnemyStepSounds.WomanStep(2)),
+        WomanStepMuffled3 => EnemyStepSounds.Muffled(EnemyStepSounds.WomanStep(3)),
+        WomanStepMuffled4 => EnemyStepSounds.Muffled(EnemyStepSounds.WomanStep(4)),
+        BoyStep1 => EnemyStepSounds.BoyStep(1),
+        BoyStep2 => EnemyStepSounds.BoyStep(2),
+        BoyStep3 => EnemyStepSounds.BoyStep(3),
+        BoyStepMuffled1 => EnemyStepSounds.Muffled(EnemyStepSounds.BoyStep(1)),
+        BoyStepMuffled2 => EnemyStepSounds.Muffled(EnemyStepSounds.BoyStep(2)),
+        BoyStepMuffled3 => EnemyStepSounds.Muffled(EnemyStepSounds.BoyStep(3)),
         AmbientWind => AmbientSounds.Wind(),
         AmbientCreaks => AmbientSounds.HouseCreaks(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such sound"),

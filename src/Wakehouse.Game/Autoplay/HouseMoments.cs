@@ -6,13 +6,14 @@ namespace Wakehouse.Game;
 
 /// <summary>
 /// The moments `--at PLACE` starts a run in: the real game scene, with the terms, the menu and the wake-up
-/// skipped, the player in control at once and nobody hunting. Add a moment with a line in <see cref="All"/>.
+/// skipped, the player in control at once and nobody hunting but the enemy a moment names. Add a moment with a line in <see cref="All"/>.
 /// </summary>
 public static class HouseMoments
 {
     public const string SceneName = "at";
     public const int NoEnemy = -1;
     private const int Ghost = AutoplayRoutes.Ghost;
+    private const int Easy = 1;
     private const int Normal = AutoplayRoutes.Normal;
 
     /// <summary>Every moment: name, level, where to stand, what to look at, what to carry, what to do first.</summary>
@@ -32,6 +33,8 @@ public static class HouseMoments
         new("bedroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f)),
         new("darkroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f), First: BedroomLampOff),
         new("kitchen", Normal, _ => new Vector3(11.2f, 0, 4.8f), _ => new Vector3(14.5f, 1.0f, 1.0f)),
+        // at Easy she neither chases nor bites, so a look at her passing cannot end the day
+        new("hunted", Easy, _ => new Vector3(2.5f, 0, 8.2f), _ => new Vector3(2.5f, 1.1f, 11.5f), First: WomanDownTheHallway, Enemy: 1),
         new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
     ];
 
@@ -60,6 +63,14 @@ public static class HouseMoments
         if (host.Find("FuseBox")?.GetComponent<PuzzleToSolve>() is not { } fuseBox) return;
         fuseBox.pp = null;
         fuseBox.SolvePuzzle(PuzzleToSolve.FuseBox);
+    }
+
+    /// <summary>The old woman walking down the hallway past the utility room's wall, the player inside.</summary>
+    private static void WomanDownTheHallway(GameHost host)
+    {
+        if (host.Find(Enemies.ElderlyWomanBuilder.Name)?.GetComponent<CharacterMovementNavmesh>()?.agent is not { } agent) return;
+        agent.Warp(new Vector3(7f, 0, 2.5f));
+        agent.SetDestination(new Vector3(7f, 0, 11f));
     }
 
     /// <summary>The tutorial on to its basket panel: past the welcome and the glowing spot.</summary>

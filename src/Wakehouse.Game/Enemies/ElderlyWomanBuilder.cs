@@ -38,6 +38,7 @@ public static class ElderlyWomanBuilder
         var animator = woman.AddComponent<Animator>();
         animator.Controller = Controller(rig);
         var brain = EnemyKit.Brain(host, woman, face, GameSounds.WomanVoice, prey, clips: null, isMabrel: true);
+        EnemyFootsteps.Attach(host, woman, GameSounds.WomanSteps, GameSounds.WomanStepsMuffled, stride: 0.7f, pitch: 1f, volume: 0.9f);
         woman.SetActive(false);
         return brain;
     }

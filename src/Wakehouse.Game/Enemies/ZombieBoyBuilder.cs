@@ -35,6 +35,7 @@ public static class ZombieBoyBuilder
         clips.AddClip(Walk(rig));
         clips.AddClip(Bite(rig));
         var brain = EnemyKit.Brain(host, boy, head, GameSounds.BoyVoice, prey, clips, isMabrel: false);
+        EnemyFootsteps.Attach(host, boy, GameSounds.BoySteps, GameSounds.BoyStepsMuffled, stride: 0.4f, pitch: 1f, volume: 0.6f);
         boy.SetActive(false);
         return brain;
     }

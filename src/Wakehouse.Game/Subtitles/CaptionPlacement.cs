@@ -18,6 +18,9 @@ public static class CaptionPlacement
     /// <summary>Nearer than this a sound is all around: it takes no side.</summary>
     private const float AllAround = 0.6f;
 
+    /// <summary>Feet farther than this above or below a floor are on the stairs; the first tread is higher.</summary>
+    private const float StairsClearance = 0.15f;
+
     /// <summary>Beyond 120 degrees off the way the listener faces, a sound is behind.</summary>
     private const float BehindCosine = -0.5f;
 
@@ -55,6 +58,30 @@ public static class CaptionPlacement
             : side > SideSine ? CaptionDirection.Right
             : side < -SideSine ? CaptionDirection.Left
             : CaptionDirection.None;
+    }
+
+    /// <summary>
+    /// Where a footfall is as a player would say it: on the stairs, above or below on the other storey, or
+    /// behind a wall when <paramref name="muffled"/>; otherwise as <see cref="Measure"/> places any sound.
+    /// Through a wall, as through a floor, a step's distance cannot be told, only its side.
+    /// </summary>
+    public static CaptionSetting MeasureStep(Vector3 listener, Vector3 forward, Vector3 step, bool muffled, out CaptionDistance distance, out CaptionDirection direction)
+    {
+        Measure(listener, forward, step, out distance, out direction);
+        bool stairs = OnStairs(step.Y);
+        if (direction == CaptionDirection.Upstairs) return stairs ? CaptionSetting.StairsAbove : CaptionSetting.Above;
+        if (direction == CaptionDirection.Downstairs) return stairs ? CaptionSetting.StairsBelow : CaptionSetting.Below;
+        if (stairs) return CaptionSetting.OnStairs;
+        if (!muffled) return CaptionSetting.Open;
+        distance = CaptionDistance.None;
+        return CaptionSetting.BehindWall;
+    }
+
+    /// <summary>Whether feet at this height are between two floors, so on a flight of stairs.</summary>
+    public static bool OnStairs(float y)
+    {
+        float overFloor = y - Storey(y) * FloorPlan.StoreyHeight;
+        return MathF.Abs(overFloor) > StairsClearance;
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Wakehouse.Game;
 /// Captions of the sounds of the house at the bottom of the screen, so that a player who cannot hear can
 /// still tell a groan behind them from footsteps upstairs. Each caption says what the sound is, how far
 /// and where from the listener (the active camera) it was when it started. A few stack, newest at the
-/// bottom; a sound that repeats keeps its one line alive instead of filling the stack. Sounds of the
+/// bottom; a sound that repeats keeps its one line alive instead of filling the stack, and an enemy's
+/// footfalls keep one line that follows them as they come and go. Sounds of the
 /// listener's own body get none. Every caption is composed when the scene wakes (and again when the language
 /// changes), per sound and placement, so hearing a sound costs nothing.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class Subtitles : Component
     // set by the code
     private readonly Dictionary<string, CaptionCache> cache = new(StringComparer.Ordinal);
     private readonly string[] shown = new string[MaxLines];
+    private readonly CaptionCache?[] from = new CaptionCache?[MaxLines];
     private readonly float[] widths = new float[MaxLines];
     private readonly float[] ages = new float[MaxLines];
     private readonly bool[] plateOn = new bool[MaxLines];
@@ -51,7 +53,7 @@ public sealed class Subtitles : Component
     {
         onSound = Heard;
         onLanguage = ComposeAll;
-        foreach (var key in SoundCaptions.SoundKeys()) cache[key] = new CaptionCache(key);
+        foreach (var key in SoundCaptions.SoundKeys()) cache[key] = new CaptionCache(key, SoundCaptions.IsStep(key));
         ComposeAll();
         for (int i = 0; i < shown.Length; i++) shown[i] = "";
     }
@@ -95,28 +97,33 @@ public sealed class Subtitles : Component
 
         var distance = CaptionDistance.None;
         var direction = CaptionDirection.None;
+        var setting = CaptionSetting.Open;
         var camera = Host.Rendering.ActiveCamera;
         if (camera != null)
         {
             // The listener's own body (the player's steps, what is in their hand) needs no words.
             if (Root(camera.SceneObject) == Root(source.SceneObject)) return;
-            if (source.Spatial)
+            if (source.Spatial && entry.Placed)
+                setting = CaptionPlacement.MeasureStep(camera.Transform.Position, camera.Transform.Forward, source.Transform.Position,
+                    SoundCaptions.IsMuffled(clip.Name), out distance, out direction);
+            else if (source.Spatial)
                 CaptionPlacement.Measure(camera.Transform.Position, camera.Transform.Forward, source.Transform.Position, out distance, out direction);
         }
-        string caption = entry.Get(Localization, distance, direction);
-        if (caption.Length > 0) Add(caption);
+        string caption = entry.Get(Localization, setting, distance, direction);
+        if (caption.Length > 0) Add(caption, entry);
     }
 
-    private void Add(string caption)
+    private void Add(string caption, CaptionCache entry)
     {
         for (int i = 0; i < count; i++)
-            if (string.Equals(shown[i], caption, StringComparison.Ordinal))
+            if (string.Equals(shown[i], caption, StringComparison.Ordinal) || (entry.Placed && from[i] == entry))
             {
                 RemoveAt(i);
                 break;
             }
         if (count == MaxLines) RemoveAt(0);
         shown[count] = caption;
+        from[count] = entry;
         ages[count] = 0f;
         widths[count] = Host.UI.MeasureText(caption, FontSize());
         count++;
@@ -127,11 +134,13 @@ public sealed class Subtitles : Component
         for (int i = index; i < count - 1; i++)
         {
             shown[i] = shown[i + 1];
+            from[i] = from[i + 1];
             ages[i] = ages[i + 1];
             widths[i] = widths[i + 1];
         }
         count--;
         shown[count] = "";
+        from[count] = null;
     }
 
     private void ComposeAll()

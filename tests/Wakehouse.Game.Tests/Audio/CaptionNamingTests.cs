@@ -20,6 +20,20 @@ public sealed class CaptionNamingTests
         [GameSounds.FootstepWood2] = "steps",
         [GameSounds.FootstepWood3] = "steps",
         [GameSounds.FootstepWood4] = "steps",
+        [GameSounds.WomanStep1] = "woman's steps",
+        [GameSounds.WomanStep2] = "woman's steps",
+        [GameSounds.WomanStep3] = "woman's steps",
+        [GameSounds.WomanStep4] = "woman's steps",
+        [GameSounds.WomanStepMuffled1] = "woman's steps",
+        [GameSounds.WomanStepMuffled2] = "woman's steps",
+        [GameSounds.WomanStepMuffled3] = "woman's steps",
+        [GameSounds.WomanStepMuffled4] = "woman's steps",
+        [GameSounds.BoyStep1] = "boy's steps",
+        [GameSounds.BoyStep2] = "boy's steps",
+        [GameSounds.BoyStep3] = "boy's steps",
+        [GameSounds.BoyStepMuffled1] = "boy's steps",
+        [GameSounds.BoyStepMuffled2] = "boy's steps",
+        [GameSounds.BoyStepMuffled3] = "boy's steps",
     };
 
     [Theory]

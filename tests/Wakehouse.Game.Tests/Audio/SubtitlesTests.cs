@@ -79,6 +79,66 @@ public sealed class SubtitlesTests
     }
 
     [Theory]
+    [InlineData(GameSounds.WomanStep1, -3f, 0f, 0f, "[slow footsteps, nearby, to your left]")]
+    [InlineData(GameSounds.WomanStepMuffled2, -4f, 0f, 0f, "[slow footsteps, behind the wall to your left]")]
+    [InlineData(GameSounds.WomanStepMuffled4, 0f, 0f, 4f, "[slow footsteps, behind the wall at your back]")]
+    [InlineData(GameSounds.BoyStepMuffled1, 5f, 0f, -1f, "[quick footsteps, behind the wall to your right]")]
+    [InlineData(GameSounds.BoyStep1, 0f, 3f, -2f, "[quick footsteps above]")]
+    [InlineData(GameSounds.BoyStepMuffled3, 2f, 3f, 2f, "[quick footsteps above]")]
+    [InlineData(GameSounds.WomanStepMuffled1, 0f, -3f, 1f, "[slow footsteps below]")]
+    [InlineData(GameSounds.WomanStep3, 0f, 1.1f, -3f, "[slow footsteps, nearby, on the stairs]")]
+    [InlineData(GameSounds.BoyStep2, 0f, 2.7f, -3f, "[quick footsteps on the stairs above]")]
+    [InlineData(GameSounds.WomanStepMuffled3, 1f, -1.5f, -3f, "[slow footsteps on the stairs below]")]
+    public void An_enemys_step_is_captioned_by_the_wall_the_stairs_or_the_storey_it_comes_from(string clip, float x, float y, float z, string expected)
+    {
+        using var scene = new Listening();
+        scene.Play(clip, new Vector3(x, y, z));
+        scene.Host.Step();
+
+        Assert.Equal([expected], scene.Shown());
+    }
+
+    [Fact]
+    public void An_enemys_steps_keep_one_line_that_follows_them_while_other_sounds_keep_theirs()
+    {
+        using var scene = new Listening();
+        scene.Play(GameSounds.WomanStep1, new Vector3(0, 0, -12));
+        scene.Play(GameSounds.DoorOpen, new Vector3(0, 1, -5));
+        scene.Play(GameSounds.BoyStep1, new Vector3(0, 3, 0));
+        scene.Play(GameSounds.WomanStep2, new Vector3(0, 0, -6));
+        scene.Play(GameSounds.WomanStepMuffled3, new Vector3(-5, 0, 0));
+        scene.Host.Step();
+
+        Assert.Equal(["[door creaks open nearby]", "[quick footsteps above]", "[slow footsteps, behind the wall to your left]"], scene.Shown());
+    }
+
+    [Fact]
+    public void Hearing_an_enemy_walk_about_the_house_allocates_nothing()
+    {
+        using var scene = new Listening();
+        var feet = scene.Source(Vector3.Zero);
+        var clips = new[] { Clip(GameSounds.WomanStep1), Clip(GameSounds.WomanStepMuffled2), Clip(GameSounds.BoyStep3) };
+        void Walk(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                // round the listener, through walls, up and down the stairs and across both storeys
+                float a = i * 0.37f;
+                feet.Transform.Position = new Vector3(6 * MathF.Cos(a), 1.5f + 1.6f * MathF.Sin(a * 0.3f), 6 * MathF.Sin(a));
+                feet.Clip = clips[i % clips.Length];
+                feet.Play();
+                scene.Host.Step();
+            }
+        }
+        Walk(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(scene.Shown());
+    }
+
+    [Theory]
     [InlineData("es", "[gemido, muy cerca, detrás de ti]", "[pasos en el piso de arriba]")]
     [InlineData("fr", "[gémissement, tout près, derrière toi]", "[des pas à l'étage]")]
     [InlineData("de", "[Stöhnen, ganz nah, hinter dir]", "[Schritte oben]")]

@@ -17,9 +17,7 @@ public class AutoplayRouteTests
     {
         using var run = new RouteRun(route, Seed);
         var (host, bot) = (run.Host, run.Bot);
-        float cap = minutes * 60f;
-        host.StepUntil(() => bot.Finished || host.Time.UnscaledNow > cap, maxFrames: int.MaxValue, timeoutSeconds: 240);
-        if (!bot.Finished) bot.Stall("out of game time");
+        if (!run.PlayFor(minutes * 60f)) bot.Stall("out of game time");
 
         Assert.True(bot.StalledAt == null, $"{route} stalled at: {bot.StalledAt}\n" + string.Join("\n", host.Log.Messages.Where(m => m.StartsWith("autoplay")).TakeLast(12)) + $"\nat {host.Find("PlayerH")!.Transform.Position}");
         Assert.True(AutoplayRoutes.Done(host, route), $"{route} finished its steps but did not end where it should");
@@ -33,7 +31,7 @@ public class AutoplayRouteTests
         // the safe the route needs is gone
         host.Step();
         host.Find("Safe")!.Destroy();
-        host.StepUntil(() => bot.Finished, maxFrames: 60 * 60 * 15, timeoutSeconds: 120);
+        run.PlayFor(15 * 60f);
 
         Assert.NotNull(bot.StalledAt);
         Assert.Contains("safe", bot.StalledAt);

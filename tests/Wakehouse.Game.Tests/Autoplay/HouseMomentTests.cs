@@ -34,12 +34,13 @@ public class HouseMomentTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Every_moment_hands_the_player_control_at_once_with_nobody_hunting(string name)
+    public void Every_moment_hands_the_player_control_at_once_with_nobody_hunting_but_whom_it_names(string name)
     {
         using var at = new Staged(name);
+        int enemy = HouseMoments.Named(name)!.Enemy;
         Assert.True(at.Body.GetComponent<FirstPersonController>()!.MovementEnabled, string.Join("\n", at.Host.Log.Messages));
-        Assert.False(at.Host.Find("ZombieBoy") is { ActiveInHierarchy: true }, "the boy is in the house");
-        Assert.False(at.Host.Find("ElderlyWoman") is { ActiveInHierarchy: true }, "the woman is in the house");
+        Assert.Equal(enemy is 0 or 3, at.Host.Find("ZombieBoy") is { ActiveInHierarchy: true });
+        Assert.Equal(enemy is 1 or 3, at.Host.Find("ElderlyWoman") is { ActiveInHierarchy: true });
         Assert.False(GameDayLoop.inGameScript!.MainMenuPanel is { ActiveInHierarchy: true }, "the menu shows");
         Assert.False(GameDayLoop.canvasFader!.SceneObject.ActiveInHierarchy, "the wake-up fade shows");
         var stand = HouseMoments.Named(name)!.Stand(at.Host);

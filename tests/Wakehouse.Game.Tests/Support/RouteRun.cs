@@ -35,6 +35,19 @@ internal sealed class RouteRun : IDisposable
     public HeadlessHost Host { get; }
     public AutoplayInput Bot { get; }
 
+    /// <summary>
+    /// Plays until the bot is done or <paramref name="gameSeconds"/> of game time have passed, however long
+    /// that takes on this machine: a busy one is slower, not wrong. The frames those seconds hold bound a
+    /// stalled route.
+    /// </summary>
+    public bool PlayFor(float gameSeconds)
+    {
+        float until = Host.Time.UnscaledNow + gameSeconds;
+        int frames = (int)MathF.Ceiling(gameSeconds / Host.FrameTime) + 1;
+        return Host.StepUntil(() => Bot.Finished || Host.Time.UnscaledNow >= until, maxFrames: frames, timeoutSeconds: double.PositiveInfinity)
+            && Bot.Finished;
+    }
+
     public void Dispose()
     {
         Host.Dispose();
