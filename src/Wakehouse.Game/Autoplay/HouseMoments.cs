@@ -36,6 +36,11 @@ public static class HouseMoments
         // at Easy she neither chases nor bites, so a look at her passing cannot end the day
         new("hunted", Easy, _ => new Vector3(2.5f, 0, 8.2f), _ => new Vector3(2.5f, 1.1f, 11.5f), First: WomanDownTheHallway, Enemy: 1),
         new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
+        new("doorway", Normal, _ => InZone(0), _ => new Vector3(7.5f, 1.5f, 2.5f)),
+        new("doorhint", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks")),
+        new("unplanked", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: PlanksOff),
+        new("won", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: WinSoon),
+        new("welcome", Ghost, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(6.5f, 1.5f, 2.5f)),
     ];
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, m => m.Name);
@@ -79,6 +84,22 @@ public static class HouseMoments
         var tutorial = host.FindAnyComponent<Tutorial>();
         while (tutorial is { Steps: < 3 }) tutorial.Next();
     }
+
+    /// <summary>The front door's planks pried off, as the crowbar does.</summary>
+    private static void PlanksOff(GameHost host) =>
+        host.Find("FrontDoorPlanks")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.DoorPlanks);
+
+    /// <summary>The run won a moment after the player has come to stand in the front door's hint.</summary>
+    private static void WinSoon(GameHost host) => host.FindAnyComponent<GameDayLoop>()?.StartSequence(WinAfter(1.5f));
+
+    private static IEnumerator<Wait> WinAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        ExitTrigger.exitDoor = ExitTrigger.RedDoorName;
+        GameDayLoop.WinGame();
+    }
+
+    private static Vector3 InZone(int id) => Array.Find(HintZones.Zones, z => z.Id == id)!.Center with { Y = 0 };
 
     /// <summary>The bedroom with its lamp switched off: what the moon and the night show of a room on their own.</summary>
     private static void BedroomLampOff(GameHost host)

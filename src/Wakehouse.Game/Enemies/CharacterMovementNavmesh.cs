@@ -20,6 +20,8 @@ public sealed class CharacterMovementNavmesh : Component
     public const float BiteVolume = 0.7f;
     public const float GroanVolume = 0.3f;
     public const string OpenItemTag = "OpenItem";
+    /// <summary>The time a player who stays on the pillow has in hand each morning before this enemy can reach them.</summary>
+    public const float WakeUpGraceSeconds = 10f;
 
     // set with the scene
     public NavigationAgent? agent;
@@ -39,6 +41,10 @@ public sealed class CharacterMovementNavmesh : Component
     private AudioSource? audioSource;
     private bool playerHides;
 
+    // from a day's start until the player has had the morning's grace: the enemy stands at its start
+    private bool waiting;
+    private float waitLeft;
+
     private CharacterAnimation? animation;
     private readonly List<Collider> nearby = new();
 
@@ -54,6 +60,9 @@ public sealed class CharacterMovementNavmesh : Component
 
     public Vector3 StartPosition => startPosition;
 
+    /// <summary>Held at the start until the morning's grace has run out.</summary>
+    public bool IsWaiting => waiting;
+
     protected override void Start()
     {
         SendToRandomPatrolPoint(remember: true);
@@ -68,12 +77,16 @@ public sealed class CharacterMovementNavmesh : Component
     {
         GroanTimer();
         if (agent == null || currentPlayer == null) return;
+        if (Waiting()) return;
         ChooseOnArrival();
         ChaseAtCloseRange();
         BiteWithinReach();
     }
 
-    protected override void FixedUpdate() => CheckDoors();
+    protected override void FixedUpdate()
+    {
+        if (!waiting) CheckDoors();
+    }
 
     // ---- public operations ----
 
@@ -91,13 +104,39 @@ public sealed class CharacterMovementNavmesh : Component
         SendToRandomPatrolPoint(remember: true);
     }
 
-    /// <summary>Lets the enemy move again and clears the bite.</summary>
+    /// <summary>Lets the enemy move again and clears the bite; an enemy waiting for the morning goes on waiting.</summary>
     public void RestartCharacter()
     {
-        if (agent != null) agent.IsStopped = false;
+        if (agent != null) agent.IsStopped = waiting;
         if (animation != null) animation.BitePlayer = false;
         dead = false;
         SetSpeed();
+    }
+
+    /// <summary>
+    /// A day starts: the enemy stands where it is until <see cref="SetOff"/>. The player cannot move during the
+    /// wake-up, so an enemy walking then would only be walking towards a sleeper.
+    /// </summary>
+    public void WaitAtStart()
+    {
+        waiting = true;
+        waitLeft = float.PositiveInfinity;
+        if (agent != null) agent.IsStopped = true;
+    }
+
+    /// <summary>
+    /// The player has control: the enemy sets off once the grace is spent that its own walk to the player
+    /// does not already give. The straight line is the shortest any walk can be, so a player who stays put
+    /// has the whole grace whatever the route, the speed or the luck of the draws.
+    /// </summary>
+    public void SetOff()
+    {
+        if (!waiting) return;
+        float walk = 0f;
+        if (agent != null && agent.Speed > 0 && currentPlayer != null)
+            walk = MathF.Max(0f, Vector3.Distance(Transform.Position, currentPlayer.Transform.Position) - BiteDistance) / agent.Speed;
+        waitLeft = MathF.Max(0f, WakeUpGraceSeconds - walk);
+        if (waitLeft == 0f) StopWaiting();
     }
 
     /// <summary>The bite (true), or a groan at a random pitch, which also sets when the next one comes.</summary>
@@ -133,6 +172,24 @@ public sealed class CharacterMovementNavmesh : Component
     {
         if (cooldownNoise >= 0) cooldownNoise -= Time.DeltaTime;
         else if (!dead) PlaySound(false);
+    }
+
+    private bool Waiting()
+    {
+        if (!waiting) return false;
+        waitLeft -= Time.DeltaTime;
+        // the grace is for a player keeping away; one who walks up to the enemy has spent it
+        bool comeClose = !float.IsPositiveInfinity(waitLeft)
+            && Vector3.Distance(Transform.Position, currentPlayer!.Transform.Position) < ChaseDistance;
+        if (waitLeft > 0f && !comeClose) return true;
+        StopWaiting();
+        return false;
+    }
+
+    private void StopWaiting()
+    {
+        waiting = false;
+        if (agent != null) agent.IsStopped = dead;
     }
 
     private void ChooseOnArrival()

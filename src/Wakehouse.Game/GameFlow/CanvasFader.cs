@@ -21,12 +21,22 @@ public sealed class CanvasFader : Component
     public Tutorial? tutorial;
 
     private Text? dayText;
+    private bool holdingControls;
+
+    /// <summary>
+    /// From the start of a fade until the next hand-over: the day's overlay, not the player, has the screen,
+    /// and the on-screen controls (with their pause button) are away.
+    /// </summary>
+    public bool HoldsControls => holdingControls;
+
+    protected override void OnDisable() => holdingControls = false;
 
     public void SwitchControls(bool enabled) => UiControls?.SceneObject.SetActive(enabled);
 
     /// <summary>Fades the overlay in (to opaque) or out (to clear) over 3 seconds, showing the text.</summary>
     public void Fade(string text, bool fadeIn)
     {
+        holdingControls = true;
         if (text.Contains("Day", StringComparison.Ordinal))
         {
             var words = text.Split(' ');
@@ -74,6 +84,8 @@ public sealed class CanvasFader : Component
         }
 
         if (PlayerInput != null) PlayerInput.MovementEnabled = true;
+        holdingControls = false;
+        GameDayLoop.PlayerHasControl();
         if (!Settings.HasKey(SettingsKeys.Difficulty) || Settings.GetInt(SettingsKeys.Difficulty) == 0)
             tutorial?.SceneObject.SetActive(true);
     }

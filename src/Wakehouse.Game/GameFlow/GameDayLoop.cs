@@ -123,12 +123,23 @@ public sealed class GameDayLoop : Component
         loop.dying = false;
         SettingsInGame.CurrentDay++;
         if (canvasFader == null) return;
+        // the hand-over at the end of the fade lets them go again
+        loop.HoldEnemies();
         canvasFader.SceneObject.SetActive(true);
         var settings = loop.Settings;
         string caption = settings.HasKey(SettingsKeys.Difficulty) && settings.GetInt(SettingsKeys.Difficulty) != 0
             ? "Day " + SettingsInGame.CurrentDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : "Welcome";
         canvasFader.Fade(caption, false);
+    }
+
+    /// <summary>The morning's hand-over is done: the player can move, and the enemies may set off.</summary>
+    public static void PlayerHasControl()
+    {
+        var loop = instance;
+        if (loop == null) return;
+        loop.ZombieScript?.SetOff();
+        loop.MabrelScript?.SetOff();
     }
 
     // ---- sequences ----
@@ -156,6 +167,7 @@ public sealed class GameDayLoop : Component
     private IEnumerator<Wait> Lost()
     {
         SwitchEnemiesOff();
+        SilenceHints();
         inGameScript?.ShowLostPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.LostGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
@@ -164,9 +176,23 @@ public sealed class GameDayLoop : Component
     private IEnumerator<Wait> Win()
     {
         SwitchEnemiesOff();
+        SilenceHints();
         inGameScript?.ShowWinPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.WinGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
+    }
+
+    // The end page is the last word: a hint left over from the last room would lie over its title.
+    private void SilenceHints()
+    {
+        if (HintsMaster.UiHints is { IsDestroyed: false } hints && hints.Host == Host) hints.Silence();
+    }
+
+    // Both, whichever are in the run: an enemy that is switched off does nothing with the hold.
+    private void HoldEnemies()
+    {
+        ZombieScript?.WaitAtStart();
+        MabrelScript?.WaitAtStart();
     }
 
     private void SwitchEnemiesOff()

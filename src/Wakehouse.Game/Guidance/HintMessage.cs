@@ -7,15 +7,22 @@ public sealed class HintMessage : Component
 {
     public const string PlayerName = "PlayerH";
 
+    /// <summary>
+    /// How long the whisper of hint 0 stays: its zone is a doorway crossed in a second, too short to read a
+    /// sentence in, so the whisper passes on its own time rather than the zone's.
+    /// </summary>
+    public const float WhisperSeconds = 5f;
+
     public int IDMessage;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.ShowHint(IDMessage, 0);
+        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.ShowHint(IDMessage, IDMessage == 0 ? WhisperSeconds : 0);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (IDMessage == 0) return;
         if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.HideHint();
     }
 

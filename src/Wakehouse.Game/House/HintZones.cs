@@ -12,7 +12,7 @@ namespace Wakehouse.Game.House;
 public static class HintZones
 {
     public const string CanvasName = "HintsCanvas";
-    public const int CanvasOrder = 15;
+    public const int CanvasOrder = UiLayers.Hints;
     public const float ZoneHeight = 2.4f;
 
     /// <summary>A zone's cells: storey, first column and row, and how many columns and rows it covers.</summary>
@@ -77,6 +77,9 @@ public static class HintZones
     public static UIHints BuildPanel(GameHost host)
     {
         var canvas = UiKit.Canvas(host, CanvasName, CanvasOrder);
+        var cover = canvas.AddComponent<CanvasGroup>();
+        cover.BlocksRaycasts = false;
+        cover.Interactable = false;
         var panel = host.CreateObject(HintsMaster.PanelName, canvas);
         panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(980, 190));
         var plate = panel.AddComponent<Image>();
@@ -86,14 +89,16 @@ public static class HintZones
         plate.RaycastTarget = false;
         var stack = panel.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new UiPadding(28, 20, 28, 20);
-        stack.Spacing = 6;
-        stack.ChildHeight = 72;
+        stack.Spacing = 12;
+        // the panel fits each line and itself to the wrapped text once it shows
+        stack.ChildHeight = 0;
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
         var hints = panel.AddComponent<UIHints>();
+        hints.Cover = cover;
         for (int i = 0; i < EntryKeys.Length; i++)
         {
             var text = UiKit.Label(host, panel, "Hint" + i, EntryKeys[i], 30, new Vector2(920, 72), Vector2.Zero, UiKit.TextColor);

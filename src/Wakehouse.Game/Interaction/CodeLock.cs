@@ -120,6 +120,8 @@ public sealed class CodeLock : Component
         else if (IsRightCode(codeText!.Text))
         {
             exitDoor?.UnlockPuzzle(0);
+            // the front door's hint no longer asks for the code
+            HintsMaster.DoorKeyEnabled = true;
             Play(2);
             codeText.Text = AcceptedText;
             Glow(1);

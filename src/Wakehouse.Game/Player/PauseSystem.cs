@@ -22,6 +22,7 @@ public sealed class PauseSystem : Component
     public bool paused;
 
     private ActionMap? keys;
+    private bool controlsWereAway;
 
     protected override void Awake() => keys = new ActionMap(Settings);
 
@@ -33,7 +34,8 @@ public sealed class PauseSystem : Component
         if (!pressed) return;
         if (leaveCard is { ActiveInHierarchy: true }) StayInRun();
         else if (shown) resumeButton?.Press();
-        else pauseButton?.Press();
+        else if (pauseButton is { IsUsable: true }) pauseButton.Press();
+        else if (DayOverlayHoldsControls()) PauseResume();
     }
 
     public void PauseResume() => paused = togglePause();
@@ -53,19 +55,29 @@ public sealed class PauseSystem : Component
         else Host.ReloadScene();
     }
 
+    /// <summary>
+    /// The pause button leaves with the controls while a day wakes or ends, and the clock still runs the
+    /// wake-up: the keys pause it all the same. The menu and the end pages have no day overlay at work.
+    /// </summary>
+    private bool DayOverlayHoldsControls() =>
+        GameDayLoop.canvasFader is { IsDestroyed: false, HoldsControls: true, SceneObject.ActiveInHierarchy: true } fader && fader.Host == Host;
+
     private bool togglePause()
     {
         bool result;
         if (Time.TimeScale != 0)
         {
             Time.TimeScale = 0;
+            controlsWereAway = controllerCanvas is { ActiveSelf: false };
             controllerCanvas?.SetActive(false);
             result = true;
         }
         else
         {
             Time.TimeScale = 1;
-            controllerCanvas?.SetActive(true);
+            // paused while the day's overlay kept them away: the hand-over brings them, not the resume
+            controllerCanvas?.SetActive(!controlsWereAway);
+            controlsWereAway = false;
             result = false;
         }
         // the house holds its breath with the clock

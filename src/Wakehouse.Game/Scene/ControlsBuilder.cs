@@ -15,7 +15,7 @@ public static class ControlsBuilder
 
     public static Controls Build(GameHost host)
     {
-        var canvas = UiKit.Canvas(host, "ControllerCanvas", 10);
+        var canvas = UiKit.Canvas(host, "ControllerCanvas", UiLayers.Hud);
         var group = canvas.AddComponent<CanvasGroup>();
 
         var crosshair = host.CreateObject("Crosshair", canvas);

@@ -3,12 +3,12 @@ using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game.Scene;
 
-/// <summary>The day's overlay: a black canvas over everything, its caption on its first child.</summary>
+/// <summary>The day's overlay: a black canvas over the house and its panels, its caption on its first child.</summary>
 public static class FaderBuilder
 {
     public static CanvasFader Build(GameHost host)
     {
-        var canvas = UiKit.Canvas(host, "FaderCanvas", 30);
+        var canvas = UiKit.Canvas(host, "FaderCanvas", UiLayers.DayOverlay);
         var overlay = host.CreateObject("Fader", canvas);
         overlay.AddComponent<RectTransform>().Stretch();
         var group = overlay.AddComponent<CanvasGroup>();

@@ -14,7 +14,7 @@ public static class MenuBuilder
 
     public static InitGameScript Build(GameHost host)
     {
-        var canvas = UiKit.Canvas(host, GameDayLoop.MenuCanvasName, 20);
+        var canvas = UiKit.Canvas(host, GameDayLoop.MenuCanvasName, UiLayers.Menu);
         var menu = canvas.AddComponent<InitGameScript>();
 
         menu.TOS = Terms(host, canvas, menu);

@@ -18,7 +18,7 @@ public static class PauseMenuBuilder
     {
         // the keys must reach the pause system while its menu is away, so it stands apart from it
         var system = host.CreateObject("PauseSystem").AddComponent<PauseSystem>();
-        var canvas = UiKit.Canvas(host, CanvasName, 25);
+        var canvas = UiKit.Canvas(host, CanvasName, UiLayers.Pause);
         UiKit.Backdrop(host, canvas, "Dim", new Color(0, 0, 0, 0.55f));
 
         var panel = UiKit.Panel(host, canvas, "PausePanel", new(PanelWidth, 860));

@@ -12,7 +12,7 @@ public static class SubtitlesBuilder
     public static Subtitles Build(GameHost host)
     {
         // Over the fades too: a sound heard while the screen is black still needs its words.
-        var canvas = UiKit.Canvas(host, CanvasName, 40);
+        var canvas = UiKit.Canvas(host, CanvasName, UiLayers.Captions);
         var lines = new Text[Subtitles.MaxLines];
         var plates = new Image[Subtitles.MaxLines];
         for (int i = 0; i < Subtitles.MaxLines; i++)

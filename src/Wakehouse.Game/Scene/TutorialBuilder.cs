@@ -23,7 +23,7 @@ public static class TutorialBuilder
         house.Items.TryGetValue(Items.RedKey.Name, out var redKey);
         tutorial.redKey = redKey?.SceneObject;
 
-        var canvas = UiKit.Canvas(host, "TutorialCanvas", 15, root);
+        var canvas = UiKit.Canvas(host, "TutorialCanvas", UiLayers.Tutorial, root);
         tutorial.Step1 = Panel(host, canvas, "Step1", 1, tutorial.Next, "Tutorial/Next");
         tutorial.Step2 = Panel(host, canvas, "Step2", 2, null, null);
         tutorial.Step3 = Panel(host, canvas, "Step3", 3, null, null);
@@ -45,16 +45,30 @@ public static class TutorialBuilder
         return tutorial;
     }
 
+    /// <summary>The panels' column: at the left edge, clear of the hints over the top, the captions along the bottom and the middle of the view, where what a step points at is seen.</summary>
+    public const float PanelWidth = 660f;
+    public const float PanelMargin = 48f;
+    public const float PanelBottom = 250f;
+
     private static SceneObject Panel(GameHost host, SceneObject canvas, string name, int step, Action? onButton, string? buttonKey)
     {
-        var panel = UiKit.Panel(host, canvas, name, new(1100, onButton != null ? 300 : 210));
-        panel.GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0.5f, 0), new(0, 120), new(1100, onButton != null ? 300 : 210));
-        UiKit.Label(host, panel, "Heading", "Tutorial/Heading" + step, 34, new(1000, 46), new(0, onButton != null ? -115 : -70), UiKit.Accent);
-        var body = UiKit.Label(host, panel, "Text", "Tutorial/Step" + step, 32, new(1000, 120), new(0, onButton != null ? -30 : 15));
+        // the sizes here are a first guess, generous enough for the longest text; the panel fits itself to its lines
+        var panel = UiKit.Panel(host, canvas, name, new(PanelWidth, 480));
+        panel.GetComponent<RectTransform>()!.Place(new(0, 1), new(0, 1), new(PanelMargin, -PanelBottom), new(PanelWidth, 480));
+        // touches pass through to the sticks a panel may lie over
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        float inner = PanelWidth - 2 * TutorialPanel.Padding;
+        var heading = UiKit.Label(host, panel, "Heading", "Tutorial/Heading" + step, 36, new(inner, 46), Vector2.Zero, UiKit.Accent, TextAlignment.Left);
+        var body = UiKit.Label(host, panel, "Text", "Tutorial/Step" + step, 30, new(inner, 300), Vector2.Zero, alignment: TextAlignment.Left);
         var device = body.SceneObject.AddComponent<DeviceText>();
         device.KeyboardKey = "Tutorial/Step" + step;
         device.GamepadKey = "Tutorial/Step" + step + "Pad";
-        if (onButton != null) UiKit.Button(host, panel, step == 1 ? "TutorialNext" : "TutorialClose", buttonKey!, new(300, 76), new(0, 95), onButton);
+        var fit = panel.AddComponent<TutorialPanel>();
+        fit.Heading = heading;
+        fit.Body = body;
+        if (onButton != null)
+            fit.Button = UiKit.Button(host, panel, step == 1 ? "TutorialNext" : "TutorialClose", buttonKey!, new(300, 76), Vector2.Zero, onButton)
+                .SceneObject.GetComponent<RectTransform>();
         return panel;
     }
 

@@ -65,17 +65,41 @@ public sealed class HintTests
     }
 
     [Fact]
-    public void A_flag_raised_inside_the_zone_is_read_on_the_way_out_and_nothing_fades()
+    public void A_hint_goes_when_its_puzzle_is_solved_while_it_shows_and_the_way_out_fades_nothing_more()
     {
         using var bench = new HintBench(2);
         bench.Enter(bench.Player, 2);
         bench.Host.StepSeconds(1.2f);
 
         HintsMaster.DoorHasElectricity = true;
+        bench.Host.StepSeconds(1.1f);
+        Assert.Equal(0f, bench.Alpha);
+
         bench.Leave(bench.Player);
         bench.Host.StepSeconds(1f);
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(0, bench.Host.RunningSequences);
+    }
 
+    [Fact]
+    public void The_front_door_hint_on_show_follows_each_solved_lock_and_goes_once_the_code_is_in()
+    {
+        using var bench = new HintBench(1);
+        bench.Enter(bench.Player, 1);
+        bench.Host.StepSeconds(1.1f);
+        Assert.Equal(new[] { 3, 4 }, bench.Shown);
+
+        HintsMaster.DoorFreeOfWood = true;
+        bench.Host.Step();
+        Assert.Equal(new[] { 3 }, bench.Shown);
+        HintsMaster.DoorHasElectricity = true;
+        bench.Host.Step();
+        Assert.Equal(new[] { 5 }, bench.Shown);
         Assert.Equal(1f, bench.Alpha);
+
+        HintsMaster.DoorKeyEnabled = true;
+        bench.Host.StepSeconds(1.1f);
+        Assert.Equal(0f, bench.Alpha);
     }
 
     [Fact]
@@ -150,7 +174,7 @@ public sealed class HintTests
     }
 
     [Fact]
-    public void The_whisper_of_zone_zero_flashes_and_fades_at_once()
+    public void The_bedroom_doorway_whispers_its_line_long_enough_to_read_however_quickly_one_walks_through()
     {
         using var bench = new HintBench(0, 2);
         bench.Enter(bench.Player, 2);
@@ -158,17 +182,18 @@ public sealed class HintTests
         bench.Host.StepSeconds(1.1f);
 
         bench.Enter(bench.Player, 0);
-        Assert.Empty(bench.Shown);
-        bench.Host.StepSeconds(0.4f);
-        Assert.InRange(bench.Alpha, 0.45f, 0.75f);
-        bench.Host.StepSeconds(0.7f);
+        Assert.Equal(new[] { 0 }, bench.Shown);
+        bench.Leave(bench.Player);
+        bench.Host.StepSeconds(HintMessage.WhisperSeconds - 0.2f);
+        Assert.Equal(1f, bench.Alpha);
+        bench.Host.StepSeconds(1.3f);
 
         Assert.Equal(0f, bench.Alpha);
         Assert.Equal(0, bench.Host.RunningSequences);
     }
 
     [Fact]
-    public void The_timed_hint_fades_out_on_time_whatever_shows_by_then()
+    public void A_hint_that_replaces_the_whisper_stays_past_the_whispers_time()
     {
         using var bench = new HintBench();
         bench.Panel.ShowHint(0, 2f);
@@ -177,11 +202,9 @@ public sealed class HintTests
 
         bench.Panel.ShowHint(3);
         Assert.Equal(new[] { 1 }, bench.Shown);
-        bench.Host.StepSeconds(0.6f);
-        Assert.True(bench.Alpha < 0.95f);
-        bench.Host.StepSeconds(1f);
+        bench.Host.StepSeconds(2.5f);
 
-        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(1f, bench.Alpha);
         Assert.Equal(new[] { 1 }, bench.Shown);
     }
 
@@ -202,7 +225,7 @@ public sealed class HintTests
     }
 
     [Fact]
-    public void The_pause_holds_a_fade_where_it_is()
+    public void The_pause_holds_a_fade_where_it_is_and_hides_the_hint()
     {
         using var bench = new HintBench(4);
         bench.Enter(bench.Player, 4);
@@ -213,6 +236,29 @@ public sealed class HintTests
         bench.Host.StepSeconds(2f);
 
         Assert.Equal(alpha, bench.Alpha);
+        // the pause menu has the screen meanwhile: the hint waits out of sight
+        Assert.Equal(0f, bench.Panel.Cover!.Alpha);
+        bench.Host.Time.TimeScale = 1f;
+        bench.Host.Step();
+        Assert.Equal(1f, bench.Panel.Cover.Alpha);
+    }
+
+    [Fact]
+    public void After_the_run_ends_the_hint_is_gone_at_once_and_no_zone_brings_one_back()
+    {
+        using var bench = new HintBench(3);
+        bench.Enter(bench.Player, 3);
+        bench.Host.StepSeconds(1.1f);
+
+        bench.Panel.Silence();
+        bench.Host.Step();
+        Assert.Equal(0f, bench.Alpha);
+        bench.Leave(bench.Player);
+        bench.Enter(bench.Player, 3);
+        bench.Host.StepSeconds(1.1f);
+
+        Assert.Equal(0f, bench.Alpha);
+        Assert.Equal(0f, bench.Panel.Cover!.Alpha);
     }
 
     [Fact]

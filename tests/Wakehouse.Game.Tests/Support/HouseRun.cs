@@ -7,11 +7,12 @@ using Wakehouse.Game.Scene;
 
 namespace Wakehouse.Game.Tests;
 
-/// <summary>The real game scene, headless, with a run started at a difficulty and the player handed control.</summary>
+/// <summary>The real game scene, headless, with a run started at a difficulty and (unless asked not to wait) the player handed control.</summary>
 internal sealed class HouseRun : IDisposable
 {
     /// <param name="sounds">Registers a silent stand-in for every clip of the game before the house is built, so what plays can be heard (and captioned).</param>
-    public HouseRun(int difficulty, int? seed = null, bool sounds = false)
+    /// <param name="handOver">Waits for the wake-up to hand the player control; false leaves the test at the run's first frame.</param>
+    public HouseRun(int difficulty, int? seed = null, bool sounds = false, int enemy = 0, bool handOver = true)
     {
         ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
@@ -24,7 +25,7 @@ internal sealed class HouseRun : IDisposable
         });
         Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         Host.Settings.SetInt(SettingsKeys.Difficulty, difficulty);
-        Host.Settings.SetInt(SettingsKeys.Enemy, 0);
+        Host.Settings.SetInt(SettingsKeys.Enemy, enemy);
         GamePlatform.For(Host).Analytics = Analytics;
         if (sounds)
             foreach (var clip in GameSounds.All) Host.Resources.Register(clip, new SoundClip(clip, new float[2205]));
@@ -32,8 +33,9 @@ internal sealed class HouseRun : IDisposable
         Host.LoadScene(GameScene.Name);
         Host.Step();
         Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.StartGame();
-        Assert.True(Host.StepUntil(() => Controller.MovementEnabled, maxFrames: 60 * 20), "the player was never handed control");
         Bot = new HouseBot(this);
+        if (!handOver) return;
+        Assert.True(Host.StepUntil(() => Controller.MovementEnabled, maxFrames: 60 * 20), "the player was never handed control");
     }
 
     public HeadlessHost Host { get; }
