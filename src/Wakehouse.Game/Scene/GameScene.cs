@@ -71,7 +71,7 @@ public static class GameScene
         var settings = host.CreateObject("SettingsInGame").AddComponent<SettingsInGame>();
         settings.keypad = keypad;
 
-        SubtitlesBuilder.Build(host);
+        SubtitlesBuilder.Build(host).EndPanel = menu.EndPanel;
 
         // the house's contents, and the player's hand on them
         var furnished = Furnishing.Build(host, layout, house.Palette);

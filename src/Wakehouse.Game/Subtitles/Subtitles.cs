@@ -29,6 +29,9 @@ public sealed class Subtitles : Component
     public float BottomMargin = 60f;
     public float LineSpacing = 58f;
     public float LineHeight = 50f;
+    // the end panel's buttons reach down to the third line from the bottom
+    public SceneObject? EndPanel;
+    public int LinesUnderEndPanel = 2;
 
     // set by the code
     private readonly Dictionary<string, CaptionCache> cache = new(StringComparer.Ordinal);
@@ -84,6 +87,7 @@ public sealed class Subtitles : Component
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++) ages[i] += dt;
         while (count > 0 && ages[0] >= ShowSeconds) RemoveAt(0);
+        while (count > Room()) RemoveAt(0);
         Show();
     }
 
@@ -121,7 +125,7 @@ public sealed class Subtitles : Component
                 RemoveAt(i);
                 break;
             }
-        if (count == MaxLines) RemoveAt(0);
+        while (count > 0 && count >= Room()) RemoveAt(0);
         shown[count] = caption;
         from[count] = entry;
         ages[count] = 0f;
@@ -167,6 +171,8 @@ public sealed class Subtitles : Component
         LineSpacing = LineHeight + 8f;
         for (int i = 0; i < count; i++) widths[i] = Host.UI.MeasureText(shown[i], font);
     }
+
+    private int Room() => EndPanel is { ActiveInHierarchy: true } ? LinesUnderEndPanel : MaxLines;
 
     private float FontSize() => Lines.Length > 0 ? Lines[0].FontSize : 36f;
 

@@ -195,6 +195,29 @@ public sealed class SubtitlesTests
     }
 
     [Fact]
+    public void Over_an_end_page_only_the_newest_captions_that_fit_under_its_buttons_stay()
+    {
+        using var scene = new Listening();
+        var endPanel = scene.Host.CreateObject("EndPanel");
+        endPanel.SetActive(false);
+        scene.Captions.EndPanel = endPanel;
+        scene.Play(GameSounds.DoorOpen, new Vector3(0, 1, -5));
+        scene.Play(GameSounds.DrawerOpen, new Vector3(0, 1, -5));
+        scene.Play(GameSounds.KeypadWrong, new Vector3(0, 1, -5));
+        scene.Host.Step();
+        Assert.Equal(3, scene.Captions.Count);
+
+        endPanel.SetActive(true);
+        scene.Host.Step();
+        Assert.Equal(scene.Captions.LinesUnderEndPanel, scene.Captions.Count);
+        Assert.Equal("[drawer slides open nearby]", scene.Captions.Caption(0));
+        scene.Play(GameSounds.BookDrop, new Vector3(0, 1, -5));
+        scene.Host.Step();
+        Assert.Equal(scene.Captions.LinesUnderEndPanel, scene.Captions.Count);
+        Assert.Equal(scene.Captions.LinesUnderEndPanel, CountShownPlates(scene.Host));
+    }
+
+    [Fact]
     public void The_players_own_sounds_the_ever_present_ambience_and_faint_touches_get_no_caption()
     {
         using var scene = new Listening();

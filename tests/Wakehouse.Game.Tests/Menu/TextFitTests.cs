@@ -6,9 +6,6 @@ namespace Wakehouse.Game.Tests;
 
 public class TextFitTests
 {
-    // The tutorial's first panel is being made taller for its text; it joins this check when it is.
-    private static readonly string[] NotYetChecked = ["TutorialCanvas"];
-
     [Theory]
     [InlineData("en")]
     [InlineData("es")]
@@ -33,7 +30,7 @@ public class TextFitTests
         var overflowing = new List<string>();
         foreach (var text in texts)
         {
-            if (text.LineCount == 0 || InUnchecked(text)) continue;
+            if (text.LineCount == 0) continue;
             float widest = 0;
             foreach (float w in text.LineWidths) widest = MathF.Max(widest, w);
             float height = text.LineHeight * (text.LineCount - 1) + text.ShownSize;
@@ -41,13 +38,6 @@ public class TextFitTests
                 overflowing.Add($"{PathOf(text)}: {widest:0}x{height:0} in {text.Rect.Width:0}x{text.Rect.Height:0}, \"{text.Content}\"");
         }
         Assert.Empty(overflowing);
-    }
-
-    private static bool InUnchecked(Text text)
-    {
-        for (var o = text.SceneObject; o != null; o = o.Parent)
-            if (Array.IndexOf(NotYetChecked, o.Name) >= 0) return true;
-        return false;
     }
 
     private static string PathOf(Text text)
