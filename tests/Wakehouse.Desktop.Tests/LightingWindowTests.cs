@@ -13,6 +13,7 @@ public sealed class LightingWindowTests(VirtualDisplay display)
     [InlineData("hallway")] // its lamp dead until the fuse box is mended
     [InlineData("stairs")]
     [InlineData("darkroom")] // the bedroom with its lamp switched off: moonlight and the night alone
+    [InlineData("safe")] // the living room's far corner, past the reach of its lamp
     public void EveryPlaceShowsItsWallsFloorAndDoorsAtTheNormalBrightness(string place)
     {
         using var at = AtPlace.Shoot(display.Name, place);

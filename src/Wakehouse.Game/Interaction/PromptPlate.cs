@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game;
@@ -20,17 +19,12 @@ public sealed class PromptPlate : Component
     public float padding = 36f;
 
     // set by the code
-    private int measuredVersion = -1;
+    private readonly PlateFit fit = new();
 
     protected override void Update()
     {
-        if (label == null || plate?.RectTransform is not { } rect || label.ContentVersion == measuredVersion) return;
-        measuredVersion = label.ContentVersion;
+        if (label == null || plate == null || !fit.Fit(Host.UI, label, plate, padding)) return;
         // an empty plate goes clear rather than off: whatever hides the controls switches their pictures off and on
-        bool empty = label.Chars.IsEmpty;
-        plate.Color = empty ? Color.Clear : PlateColor;
-        if (empty) return;
-        float width = Host.UI.MeasureText(label.Chars, label.FontSize) + padding;
-        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        plate.Color = label.Chars.IsEmpty ? Color.Clear : PlateColor;
     }
 }

@@ -32,6 +32,9 @@ public sealed class ThrowCharge : Component
 
     public bool IsCharging => charging;
 
+    /// <summary>Held past a tap: letting go now throws rather than drops.</summary>
+    public bool IsWindingUp => charging && heldFor >= TapSeconds;
+
     protected override void Start() => ShowBar(false);
 
     protected override void OnDisable()

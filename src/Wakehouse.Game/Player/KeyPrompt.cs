@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wakehouse.Engine.UI;
 
 namespace Wakehouse.Game;
@@ -16,7 +15,8 @@ public sealed class KeyPrompt : Component
     public Image? plate;
 
     private char[] buffer = new char[64];
-    private int measuredVersion = -1;
+    private readonly PlateFit fit = new();
+    private RectTransform? rect;
 
     public void Show(ReadOnlySpan<char> key, ReadOnlySpan<char> label)
     {
@@ -30,25 +30,23 @@ public sealed class KeyPrompt : Component
         label.CopyTo(buffer.AsSpan(key.Length + 3));
         text.SetContent(buffer.AsSpan(0, length));
         SetShown(true);
-        FitPlate();
+        if (plate != null) fit.Fit(Host.UI, text, plate, PlatePadding * 2);
     }
 
     public void Hide() => SetShown(false);
+
+    /// <summary>Moves the line to a distance below where the first line of prompts sits.</summary>
+    public void PlaceBelowFirst(float offset)
+    {
+        rect ??= SceneObject.GetComponent<RectTransform>();
+        if (rect == null || rect.AnchoredPosition.Y == offset) return;
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, offset);
+    }
 
     /// <summary>The line's pictures come and go, never its object, so showing a prompt mid-game wakes nothing.</summary>
     private void SetShown(bool on)
     {
         if (text != null && text.Enabled != on) text.Enabled = on;
         if (plate != null && plate.Enabled != on) plate.Enabled = on;
-    }
-
-    private void FitPlate()
-    {
-        if (plate == null || text == null || text.ContentVersion == measuredVersion) return;
-        measuredVersion = text.ContentVersion;
-        var rect = plate.RectTransform;
-        if (rect == null) return;
-        float width = Host.UI.MeasureText(text.Chars, text.FontSize) + PlatePadding * 2;
-        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
     }
 }

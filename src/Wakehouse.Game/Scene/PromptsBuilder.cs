@@ -12,9 +12,16 @@ public static class PromptsBuilder
 {
     public const string PromptsName = "KeyPrompts";
 
-    /// <summary>Below the crosshair, clear of it and of the carried item low on the right.</summary>
-    private const float FirstLineY = 120f;
-    private const float LineSpacing = 66f;
+    /// <summary>
+    /// The first line's height as a share of the screen's: low enough that the prompt never hides what it names
+    /// (a keypad's bottom row, a safe's door, filling the middle of the view when the hand reaches them), high
+    /// enough to stay with the crosshair and over the captions' first lines. A share rather than a distance, so
+    /// that it keeps clear of the aimed thing on a taller 4:3 screen as on a 16:9 or 21:9 one.
+    /// </summary>
+    public const float FirstLineHeight = 0.76f;
+
+    private const float LineSpacing = 58f;
+    private const float LineHeight = 52f;
 
     public static ActionPrompts Build(GameHost host, ControlsBuilder.Controls controls, PlayerHand hand, BedHide hide)
     {
@@ -34,6 +41,8 @@ public static class PromptsBuilder
         prompts.dropButton = hand.dropButton;
         prompts.hideButton = controls.Hide.SceneObject;
         prompts.hiding = hide;
+        prompts.throwCharge = controls.Canvas.GetComponent<ThrowCharge>();
+        prompts.lineSpacing = LineSpacing;
         prompts.handPrompt = Line(host, group, "HandPrompt", 0);
         prompts.dropPrompt = Line(host, group, "DropPrompt", 1);
         prompts.hidePrompt = Line(host, group, "HidePrompt", 2);
@@ -43,12 +52,12 @@ public static class PromptsBuilder
     private static KeyPrompt Line(GameHost host, SceneObject parent, string name, int row)
     {
         var line = host.CreateObject(name, parent);
-        line.AddComponent<RectTransform>().Center(new(400, 60), new(0, FirstLineY + row * LineSpacing));
+        line.AddComponent<RectTransform>().Place(new(0.5f, FirstLineHeight), new(0.5f, 0.5f), new(0, row * LineSpacing), new(400, LineHeight));
         var plate = line.AddComponent<Image>();
         plate.Shape = ImageShape.RoundedRectangle;
         plate.Color = new Color(0.02f, 0.02f, 0.03f, 0.62f);
         plate.RaycastTarget = false;
-        var text = UiKit.Plain(host, line, "Text", "", 40, new(1400, 60), Vector2.Zero, UiKit.TextColor);
+        var text = UiKit.Plain(host, line, "Text", "", 40, new(1400, LineHeight), Vector2.Zero, UiKit.TextColor);
         text.Wrap = false;
         var prompt = line.AddComponent<KeyPrompt>();
         prompt.text = text;

@@ -68,6 +68,43 @@ public sealed class KeyPromptsTests
         Assert.Equal(0f, run.Host.Time.TimeScale);
     }
 
+    [Fact]
+    public void Held_past_a_tap_the_drop_line_says_throw_and_says_drop_again_once_the_item_is_back_in_hand()
+    {
+        using var run = new HouseRun(1);
+        var key = CarryRedKey(run);
+        var input = run.Host.SimulatedInput;
+        input.Hold(Key.G);
+        run.Host.Step();
+        run.Host.StepSeconds(ThrowCharge.TapSeconds * 0.5f);
+        Assert.Equal("[G] Drop", Prompt(run, "DropPrompt"));
+        run.Host.StepSeconds(ThrowCharge.TapSeconds);
+        Assert.Equal("[G] Throw", Prompt(run, "DropPrompt"));
+
+        input.Release(Key.G);
+        run.Host.Step(2);
+        Assert.False(run.Hand.isHandFull);
+        Assert.Equal("", Prompt(run, "DropPrompt"));
+
+        key.SceneObject.GetComponent<Engine.Physics.RigidBody>()!.Velocity = Vector3.Zero;
+        CarryRedKey(run);
+        Assert.Equal("[G] Drop", Prompt(run, "DropPrompt"));
+    }
+
+    private static PickableObject CarryRedKey(HouseRun run)
+    {
+        var key = run.Item("Red key");
+        key.Transform.Position = run.Obj("RedKeySpot1").Transform.Position;
+        run.Host.Step(30);
+        var at = key.Transform.Position;
+        run.Bot.WalkTo(new Vector3(at.X, 0, at.Z), 0.75f);
+        run.Bot.Aim(key.Transform.Position, "Pick Red key");
+        run.Host.SimulatedInput.Tap(Key.E);
+        run.Host.Step(2);
+        Assert.True(run.Hand.isHandFull);
+        return key;
+    }
+
     private static string Prompt(HouseRun run, string line)
     {
         var prompt = run.Obj(line).GetComponent<KeyPrompt>()!;
