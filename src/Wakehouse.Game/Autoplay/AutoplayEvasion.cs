@@ -8,7 +8,7 @@ namespace Wakehouse.Game;
 /// ahead along the way she walks and the way it means to go, and goes on only if the two keep apart for the
 /// whole walk and a while at the goal. Otherwise it waits where it stands, if she will not come near it
 /// there, or goes where she will not: under the bed first of all, where she cannot follow. She gives chase
-/// inside four metres and bites through walls, so apartness is straight across.
+/// inside four metres, walls or no walls, so apartness is straight across.
 /// </summary>
 internal sealed class AutoplayEvasion(GameHost host, AutoplayInput bot, Func<GameHost, NavigationAgent?> hunter,
     Func<GameHost, Vector3?> bedside, Func<GameHost, Vector3, IReadOnlyList<Vector3>> shelters)
