@@ -29,7 +29,7 @@ public static class HouseMoments
         new("bed", Normal, h => AutoplayRoutes.Bedside(h) ?? Vector3.Zero, h => Pos(h, HidingPlace.VolumeName) with { Y = 0.4f }),
         new("hallway", Normal, _ => new Vector3(8.0f, 0, 10.6f), _ => new Vector3(7.5f, 1.5f, 1.0f)),
         new("stairs", Normal, _ => new Vector3(8.0f, 0, 10.9f), _ => new Vector3(9.5f, 2.6f, 6.0f)),
-        new("frontdoor", Normal, _ => new Vector3(8.0f, 0, 9.4f), _ => new Vector3(8.0f, 1.3f, 11.5f)),
+        new("frontdoor", Normal, _ => new Vector3(8.0f, 0, 9.4f), _ => FrontDoor),
         new("bedroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f)),
         new("darkroom", Normal, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(1.5f, 0.8f, 1.5f), First: BedroomLampOff),
         new("kitchen", Normal, _ => new Vector3(11.2f, 0, 4.8f), _ => new Vector3(14.5f, 1.0f, 1.0f)),
@@ -37,11 +37,13 @@ public static class HouseMoments
         new("hunted", Easy, _ => new Vector3(2.5f, 0, 8.2f), _ => new Vector3(2.5f, 1.1f, 11.5f), First: WomanDownTheHallway, Enemy: 1),
         new("study", Normal, _ => new Vector3(4.6f, FloorPlan.StoreyHeight, 4.6f), _ => HousePlacements.StudyDesk.Position + new Vector3(0, 1.0f, 0)),
         new("doorway", Normal, _ => InZone(0), _ => new Vector3(7.5f, 1.5f, 2.5f)),
-        new("doorhint", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks")),
-        new("unplanked", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: PlanksOff),
-        new("won", Normal, _ => InZone(1), h => Pos(h, "FrontDoorPlanks"), First: WinSoon),
+        new("doorhint", Normal, _ => InZone(1), _ => FrontDoor),
+        new("unplanked", Normal, _ => InZone(1), _ => FrontDoor, First: PlanksOff),
+        new("won", Normal, _ => InZone(1), _ => FrontDoor, First: WinSoon),
         new("welcome", Ghost, _ => new Vector3(4.6f, 0, 4.6f), _ => new Vector3(6.5f, 1.5f, 2.5f)),
     ];
+
+    private static readonly Vector3 FrontDoor = new(8.0f, 1.3f, 11.5f);
 
     public static IReadOnlyCollection<string> Names { get; } = Array.ConvertAll(All, m => m.Name);
 
