@@ -34,8 +34,12 @@ public sealed class HeadlessHost : GameHost
         Step(frames);
     }
 
-    /// <summary>Steps until the condition holds; false when it did not within the frame or wall-clock limit.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 36000, double timeoutSeconds = 30)
+    /// <summary>
+    /// Steps until the condition holds; false when it did not within the frame limit, or within the wall-clock limit
+    /// when one is given. Only a wait on another thread needs the wall clock: a busy machine steps the game slower,
+    /// never differently, so a game-time wait is bounded by its frames alone.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 36000, double timeoutSeconds = double.PositiveInfinity)
     {
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < maxFrames; i++)

@@ -58,7 +58,7 @@ public class HouseHuntTests
                 facings.Add(house.Body.Transform.Rotation);
             }
             return house.DiePageShown;
-        }, maxFrames: 30 * 60 * 20, timeoutSeconds: 120);
+        }, maxFrames: 30 * 60 * 20);
 
         Assert.True(lost, $"still alive after {house.Host.Time.Now:F0} s, bitten {house.Bites} times");
         Assert.True(house.Host.Time.Now <= 20 * 60);

@@ -44,7 +44,7 @@ internal sealed class RouteRun : IDisposable
     {
         float until = Host.Time.UnscaledNow + gameSeconds;
         int frames = (int)MathF.Ceiling(gameSeconds / Host.FrameTime) + 1;
-        return Host.StepUntil(() => Bot.Finished || Host.Time.UnscaledNow >= until, maxFrames: frames, timeoutSeconds: double.PositiveInfinity)
+        return Host.StepUntil(() => Bot.Finished || Host.Time.UnscaledNow >= until, maxFrames: frames)
             && Bot.Finished;
     }
 
