@@ -75,6 +75,7 @@ public sealed class AutoplayInput : IInputSource
             Stall("the run was lost");
             return;
         }
+        CloseTheTipCard(state);
         var step = steps[index];
         if (WaitingOutTheDay(step)) return;
         if (KeepingAway(state, step)) return;
@@ -178,6 +179,18 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>What the bot is doing about the danger, for following a run.</summary>
     public string Mode => evasion?.Mode ?? "on its route";
+
+    /// <summary>
+    /// The third day opens with a tip card over the house while the day goes on underneath: a player closes it
+    /// with Enter as soon as it lets them. The first run's card is the start's own step.
+    /// </summary>
+    private void CloseTheTipCard(InputState state)
+    {
+        if (SettingsInGame.CurrentDay < 3) return;
+        if (host.Find(TipCardName)?.FindChild("Close")?.GetComponent<Button>() is { Interactable: true }) state.SetKey(Key.Enter, true);
+    }
+
+    private const string TipCardName = "InterstitialCard";
 
     /// <summary>A bite takes the controls away for a while: the bot waits for the next day and carries on.</summary>
     private bool WaitingOutTheDay(AutoplayStep step)

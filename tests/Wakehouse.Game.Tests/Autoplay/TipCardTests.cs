@@ -1,0 +1,35 @@
+using Wakehouse.Engine;
+using Wakehouse.Services;
+
+namespace Wakehouse.Game.Tests;
+
+public sealed class TipCardTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_bot_closes_the_third_days_tip_card_once_it_may_and_leaves_the_first_runs_card_to_its_start(int day, bool closes)
+    {
+        int before = SettingsInGame.CurrentDay;
+        SettingsInGame.CurrentDay = day;
+        try
+        {
+            using var host = new HeadlessHost();
+            var ads = new LocalInterstitialAds(host);
+            ads.Initialize();
+            host.Input.Source = new AutoplayInput(host, null, [AutoplayStep.Wait(60)]);
+            ads.ShowInterstitial(null);
+            host.Step();
+            host.StepSeconds(LocalInterstitialAds.DefaultCloseDelaySeconds - 0.5f);
+            Assert.NotNull(ads.Showing);
+
+            host.StepSeconds(1f);
+            Assert.Equal(closes, ads.Showing == null);
+        }
+        finally
+        {
+            SettingsInGame.CurrentDay = before;
+        }
+    }
+}
