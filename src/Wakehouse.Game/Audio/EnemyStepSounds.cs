@@ -16,11 +16,7 @@ internal static class EnemyStepSounds
         var s = SoundSynth.Buffer(0.5f);
         float body = 58f + 5f * variant;
         Knock(s, body, 1f, 0.05f, ref r);
-        var heel = SoundSynth.Buffer(0.04f);
-        SoundSynth.AddNoise(heel, 0.7f, ref r);
-        SoundSynth.Filter(heel, Biquad.LowPass(600f, 0.7f, Rate));
-        SoundSynth.ApplyDecay(heel, 0.012f);
-        SoundSynth.Mix(s, heel);
+        Thump(s, 0.04f, 0.7f, 600f, 0.012f, ref r);
 
         // the sole dragged over the grain of the boards before the next step
         float dragAt = 0.06f + 0.01f * variant;

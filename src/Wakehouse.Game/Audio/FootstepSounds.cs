@@ -12,11 +12,7 @@ internal static class FootstepSounds
         var s = SoundSynth.Buffer(0.32f);
         float body = 80f + 9f * variant;
         Knock(s, body, 1f, 0.035f, ref r);
-        var heel = SoundSynth.Buffer(0.03f);
-        SoundSynth.AddNoise(heel, 0.6f, ref r);
-        SoundSynth.Filter(heel, Biquad.LowPass(900f, 0.7f, Rate));
-        SoundSynth.ApplyDecay(heel, 0.008f);
-        SoundSynth.Mix(s, heel);
+        Thump(s, 0.03f, 0.6f, 900f, 0.008f, ref r);
 
         float toe = 0.045f + 0.007f * variant;
         Burst(From(s, toe), 0.012f, 1100f + 90f * variant, 2f, 0.5f, ref r);

@@ -65,11 +65,7 @@ internal static class ItemSounds
     {
         var r = new SynthRandom(203);
         var s = SoundSynth.Buffer(0.45f);
-        var slap = SoundSynth.Buffer(0.08f);
-        SoundSynth.AddNoise(slap, 1f, ref r);
-        SoundSynth.Filter(slap, Biquad.LowPass(2500f, 0.7f, Rate));
-        SoundSynth.ApplyDecay(slap, 0.025f);
-        SoundSynth.Mix(s, slap);
+        Thump(s, 0.08f, 1f, 2500f, 0.025f, ref r);
         Knock(s, 110f, 0.9f, 0.06f, ref r);
         var pages = SoundSynth.Buffer(0.3f);
         SoundSynth.AddRoughNoise(pages, 0.25f, 60f, ref r);
@@ -154,11 +150,7 @@ internal static class ItemSounds
     {
         var r = new SynthRandom(208);
         var s = SoundSynth.Buffer(0.5f);
-        var body = SoundSynth.Buffer(0.12f);
-        SoundSynth.AddNoise(body, 1f, ref r);
-        SoundSynth.Filter(body, Biquad.LowPass(420f, 0.7f, Rate));
-        SoundSynth.ApplyDecay(body, 0.03f);
-        SoundSynth.Mix(s, body);
+        Thump(s, 0.12f, 1f, 420f, 0.03f, ref r);
         Knock(s, 70f, 0.8f, 0.05f, ref r);
         Knock(From(s, 0.14f), 80f, 0.25f, 0.03f, ref r);
         var roll = SoundSynth.Buffer(0.25f);

@@ -29,6 +29,16 @@ internal static class SoundKit
         }
     }
 
+    /// <summary>A puff of noise under a low-pass that dies away: a heel set down, a slap, a soft body landing.</summary>
+    public static void Thump(Span<float> dst, float seconds, float amplitude, float cutoffHz, float decay, ref SynthRandom random)
+    {
+        var thump = SoundSynth.Buffer(seconds);
+        SoundSynth.AddNoise(thump, amplitude, ref random);
+        SoundSynth.Filter(thump, Biquad.LowPass(cutoffHz, 0.7f, Rate));
+        SoundSynth.ApplyDecay(thump, decay);
+        SoundSynth.Mix(dst, thump);
+    }
+
     /// <summary>A dull knock of wood: a falling low tone under a band of noise ringing from a few body modes.</summary>
     public static void Knock(Span<float> dst, float bodyHz, float amplitude, float decay, ref SynthRandom random)
     {
