@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Wakehouse.Game;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 using Wakehouse.Services;
 
 namespace Wakehouse.Bench;
@@ -17,7 +20,7 @@ public static class BackendBench
         Directory.CreateDirectory(folder);
         try
         {
-            using var store = SqliteBackendStore.Open(Path.Combine(folder, EmbeddedOnline.DatabaseFileName));
+            using var store = SqlBackendStore.OpenSqlite(Path.Combine(folder, EmbeddedOnline.DatabaseFileName));
             var strong = new GameBackendService(store, BackendTitle.Default);
             strong.Register(new RegisterUserRequest { TitleId = BackendTitle.DefaultTitleId, UserName = "Bench_Strong", Password = "BenchPassword123" });
             var clock = Stopwatch.StartNew();

@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
 using System.Text.Json;
-using Wakehouse.Game;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 using Wakehouse.Services;
 
 namespace Wakehouse.Bench;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using Microsoft.Data.Sqlite;
+using Wakehouse.Backend;
 using Wakehouse.Game;
 using Wakehouse.Services;
 

@@ -1,1 +1,2 @@
 global using Wakehouse.Engine;
+global using Wakehouse.Backend.Wire;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
@@ -11,13 +12,17 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Wakehouse.Game.Platform;
-using Wakehouse.Services;
+using Microsoft.Net.Http.Headers;
+using Wakehouse.Backend;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Server.Storage;
 
 namespace Wakehouse.Server;
 
 /// <summary>
-/// One process of the shared backend: Kestrel, the limits, the JSON API, the store. Several processes over
+/// One process of the shared backend: Kestrel, the limits, the JSON API and its OpenAPI description at
+/// /openapi/v1.json, the store. Several processes over
 /// one PostgreSQL database serve the same players, since every session and best lives in the database.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
@@ -91,7 +96,7 @@ public sealed class BackendServer : IAsyncDisposable
             limiter.OnRejected = (context, _) =>
             {
                 var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? retry : TimeSpan.FromMinutes(1);
-                return new ValueTask(BackendApi.Refuse(context.HttpContext, StatusCodes.Status429TooManyRequests, BackendErrorCode.TooManyRequests,
+                return new ValueTask(ErrorAnswer.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, BackendErrorCode.TooManyRequests,
                     string.Create(CultureInfo.InvariantCulture, $"Too many log-ins or registrations from this address; try again in {Math.Ceiling(wait.TotalSeconds):0} s"),
                     wait));
             };
@@ -112,52 +117,73 @@ public sealed class BackendServer : IAsyncDisposable
         if (store != null) storage = "a store given by the caller";
         else if (settings.PostgresConnectionString != null)
         {
-            var postgres = new PostgresBackendStore(settings.PostgresConnectionString);
+            var postgres = PostgresDatabase.Store(settings.PostgresConnectionString);
             store = postgres;
             storage = postgres.Describe;
         }
         else
         {
-            var sqlite = SqliteBackendStore.Open(settings.SqlitePath);
+            var sqlite = SqlBackendStore.OpenSqlite(settings.SqlitePath);
             store = sqlite;
-            storage = "SQLite file " + sqlite.FilePath;
+            storage = sqlite.Describe;
         }
 
         var options = backend ?? new BackendOptions();
-        ISocialTokenVerifier? social = null;
-        if (settings.SocialTokenKey != null)
-        {
-            var keyStore = new InMemorySecretStore();
-            keyStore.Set(SocialTokenSigner.KeyEntry, Convert.ToBase64String(settings.SocialTokenKey));
-            social = new SocialTokenSigner(keyStore);
-        }
+        ISocialTokenVerifier? social = settings.SocialTokenKey != null ? new SocialTokenSigner(settings.SocialTokenKey) : null;
         var title = settings.TitleId == BackendTitle.DefaultTitleId
             ? BackendTitle.Default
             : new BackendTitle(settings.TitleId, BackendTitle.Default.Statistics);
         var service = new GameBackendService(store, title, social, options);
         var accountLimits = new AccountLimits(settings.AuthPerAccountPerMinute);
 
+        builder.Services.AddSingleton(service);
+        builder.Services.ConfigureHttpJsonOptions(o => BackendJson.Configure(o.SerializerOptions));
+        // A body the framework cannot bind is thrown, so that the exception handler says why in the API's own words.
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        builder.Services.AddExceptionHandler<BackendExceptionHandler>();
+        builder.Services.AddAuthentication(SessionTicketAuthentication.SchemeName)
+            .AddScheme<AuthenticationSchemeOptions, SessionTicketAuthentication>(SessionTicketAuthentication.SchemeName, null);
+        builder.Services.AddAuthorization(o => o.AddPolicy(SessionTicketAuthentication.WellFormedPolicy,
+            policy => policy.RequireAssertion(a => a.Resource is not HttpContext c || !SessionTicketAuthentication.SentMalformed(c))));
+        builder.Services.AddOpenApi();
+
         var app = builder.Build();
-        var api = new BackendApi(service, accountLimits, social, () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc), app.Logger);
+        var api = new BackendApi(service, accountLimits, social, () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc));
+        // First in, so that its headers are set last: no answer of the API is kept by a cache. The exception handler's own
+        // cache headers stay on the answer of an unexpected failure.
+        app.Use((c, next) =>
+        {
+            c.Response.OnStarting(() =>
+            {
+                if (c.Items.ContainsKey(BackendExceptionHandler.UnexpectedItem)) return Task.CompletedTask;
+                c.Response.Headers.CacheControl = "no-store";
+                c.Response.Headers.Remove(HeaderNames.Pragma);
+                c.Response.Headers.Remove(HeaderNames.Expires);
+                return Task.CompletedTask;
+            });
+            return next(c);
+        });
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            ExceptionHandler = c =>
-            {
-                var failure = c.Features.Get<IExceptionHandlerFeature>()?.Error;
-                if (failure != null) api.LogUnexpected(failure, c);
-                return BackendApi.Unexpected(c);
-            },
+            // Never reached: BackendExceptionHandler answers every exception, the unexpected ones with a 503.
+            ExceptionHandler = _ => Task.CompletedTask,
             SuppressDiagnosticsCallback = _ => true,
         });
         if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.UseStatusCodePages(c => c.HttpContext.Response.StatusCode switch
         {
-            StatusCodes.Status404NotFound => BackendApi.Refuse(c.HttpContext, 404, BackendErrorCode.InvalidRequest, "There is no such route"),
-            StatusCodes.Status405MethodNotAllowed => BackendApi.Refuse(c.HttpContext, 405, BackendErrorCode.InvalidRequest, "Every route of this backend takes POST"),
-            int status => BackendApi.Refuse(c.HttpContext, status, BackendErrorCode.InvalidRequest, "The request was refused"),
+            StatusCodes.Status404NotFound => ErrorAnswer.WriteAsync(c.HttpContext, 404, BackendErrorCode.InvalidRequest, "There is no such route"),
+            StatusCodes.Status405MethodNotAllowed => ErrorAnswer.WriteAsync(c.HttpContext, 405, BackendErrorCode.InvalidRequest, "Every route of this backend takes POST"),
+            // The framework's own refusals of a body it would not bind.
+            StatusCodes.Status413PayloadTooLarge => ErrorAnswer.WriteAsync(c.HttpContext, 413, BackendErrorCode.InvalidRequest, ErrorAnswer.TooLarge),
+            StatusCodes.Status415UnsupportedMediaType => ErrorAnswer.WriteAsync(c.HttpContext, 415, BackendErrorCode.InvalidRequest, ErrorAnswer.NotJson),
+            int status => ErrorAnswer.WriteAsync(c.HttpContext, status, BackendErrorCode.InvalidRequest, "The request was refused"),
         });
         app.UseRouting();
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.MapOpenApi();
         api.Map(app);
         return new BackendServer(app, store, ownsStore, accountLimits, storage);
     }

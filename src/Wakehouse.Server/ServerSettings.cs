@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Microsoft.Extensions.Configuration;
-using Wakehouse.Services;
+using Wakehouse.Backend;
 
 namespace Wakehouse.Server;
 

@@ -1,4 +1,7 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Backend;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services;
 
@@ -15,10 +18,10 @@ public static class EmbeddedOnline
     {
         ArgumentNullException.ThrowIfNull(host);
         var platform = GamePlatform.For(host);
-        var signer = new SocialTokenSigner(platform.Secrets);
+        var signer = DeviceSocialKey.Signer(platform.Secrets);
         IBackendStore store = host.DataDirectory != null
-            ? SqliteBackendStore.Open(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log)
-            : SqliteBackendStore.OpenInMemory();
+            ? SqlBackendStore.OpenSqlite(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log.Error)
+            : SqlBackendStore.OpenSqliteInMemory();
         var service = new GameBackendService(store, BackendTitle.Default, signer, options);
         var client = new EmbeddedBackendClient(service, host.MainThread);
         platform.Backend = client;

@@ -1,4 +1,6 @@
 using Npgsql;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

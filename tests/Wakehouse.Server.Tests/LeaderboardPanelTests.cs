@@ -1,8 +1,9 @@
 using System.Numerics;
-using Wakehouse.Engine;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game;
+using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Text;
-using Wakehouse.Game;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
+using Wakehouse.Services.Social;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;
@@ -212,9 +215,9 @@ public sealed class ServerApiTests
         var key = new byte[SocialTokenSigner.KeyBytes];
         Random.Shared.NextBytes(key);
         var device = new InMemorySecretStore();
-        device.Set(SocialTokenSigner.KeyEntry, Convert.ToBase64String(key));
-        var signer = new SocialTokenSigner(device);
-        var stranger = new SocialTokenSigner(new InMemorySecretStore());
+        device.Set(DeviceSocialKey.KeyEntry, Convert.ToBase64String(key));
+        var signer = DeviceSocialKey.Signer(device);
+        var stranger = DeviceSocialKey.Signer(new InMemorySecretStore());
 
         await using (var keyless = await LiveServer.StartAsync())
         {

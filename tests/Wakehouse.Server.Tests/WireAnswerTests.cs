@@ -12,6 +12,8 @@ public sealed class WireAnswerTests
 {
     private const string Login = "{\"titleId\":\"wakehouse\",\"userName\":\"abc\",\"password\":\"x\"}";
 
+    // The body over the limit is refused once the framework starts to read it, and the connection that still
+    // carries the rest of it is closed rather than kept.
     private static readonly string[] Expected =
     [
         "nowhere\t404\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"There is no such route\"}",
@@ -36,7 +38,7 @@ public sealed class WireAnswerTests
         "deep\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"The body is not JSON of the expected shape at $.statistics[0] (line 1, byte 17)\"}",
         "emptyobject\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",
         "wrongtitle\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",
-        "toolarge\t413\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"A request body is at most 16 KB\"}",
+        "toolarge\t413\tConnection: close | Cache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"A request body is at most 16 KB\"}",
         "register\t200\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"playerId\":\"*\",\"userName\":\"Night_Owl\",\"sessionTicket\":\"*\",\"sessionExpiresUtc\":\"*\"}",
         "nullstats\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"The body is not JSON of the expected shape at $.statistics (line 1, byte 19)\"}",
         "trailingslash\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",

@@ -134,7 +134,7 @@ public sealed class DrawBench
         for (int i = 0; i < 60 * 30 && controller is not { MovementEnabled: true }; i++)
         {
             // an interstitial may stand before the run: closed as soon as it lets itself be
-            if (host.FindAnyComponent<Services.InterstitialCard>() is { CanClose: true, IsClosed: false } card) card.Close();
+            if (host.FindAnyComponent<Game.Overlays.InterstitialCard>() is { CanClose: true, IsClosed: false } card) card.Close();
             Frame();
         }
         if (controller is not { MovementEnabled: true })

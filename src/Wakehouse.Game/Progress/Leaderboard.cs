@@ -46,7 +46,7 @@ public sealed class Leaderboard : Component
         panel.loadingIcon?.SetActive(true);
         var request = new LeaderboardRequest
         {
-            StatisticName = LeaderboardStatistics.NameOf(type),
+            StatisticName = type.StatisticName(),
             StartPosition = 0,
             MaxResultsCount = RowCount,
         };

@@ -1,11 +1,10 @@
-using System.Numerics;
-using Wakehouse.Engine.UI;
+using Wakehouse.Game.Overlays;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services;
 
 /// <summary>
-/// Interstitials that need no network: a full-screen card with a tip for surviving the house, in the
+/// Interstitials that need no network: the game's card with a tip for surviving the house, in the
 /// player's language. The card can be closed once it has been up for a few seconds; the next one is
 /// ready a while of real time after it closed, so the player is not shown one before every run.
 /// </summary>
@@ -65,46 +64,13 @@ public sealed class LocalInterstitialAds : IAdvertising
         }
         int tip = nextTip;
         nextTip = (nextTip + 1) % TipCount;
-        showing = BuildCard(tip, onClosed);
+        showing = InterstitialCard.Show(host, tip, CardSortOrder, CloseDelaySeconds, onClosed, CardEnded);
     }
 
-    internal void CardEnded(InterstitialCard card)
+    private void CardEnded(InterstitialCard card)
     {
         if (showing != card) return;
         showing = null;
         readyAt = host.Time.UnscaledNow + ReloadSeconds;
-    }
-
-    private InterstitialCard BuildCard(int tip, Action? onClosed)
-    {
-        var root = host.CreateObject("InterstitialCard");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent(new Canvas { SortOrder = CardSortOrder });
-
-        var panel = host.CreateObject("Panel", root);
-        panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent(new Image { Color = new Color(0.03f, 0.03f, 0.04f, 1f) });
-
-        var title = host.CreateObject("Title", root);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 120));
-        title.AddComponent(new Text { TranslationKey = "Ads/Title", FontSize = 64, Color = new Color(0.85f, 0.78f, 0.62f) });
-
-        var tipText = host.CreateObject("Tip", root);
-        tipText.AddComponent<RectTransform>().Center(new Vector2(1400, 420), new Vector2(0, -20));
-        tipText.AddComponent(new Text { TranslationKey = "Ads/Tip" + tip.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 44, Color = new Color(0.92f, 0.92f, 0.9f) });
-
-        var close = host.CreateObject("Close", root);
-        close.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.82f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 100));
-        var closeImage = close.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, Color = new Color(0.35f, 0.08f, 0.08f) });
-        var button = close.AddComponent(new Button { Interactable = false, TargetGraphic = closeImage });
-
-        var label = host.CreateObject("Label", close);
-        label.AddComponent<RectTransform>().Stretch();
-        var labelText = label.AddComponent(new Text { FontSize = 40 });
-
-        var card = new InterstitialCard(this, button, labelText, CloseDelaySeconds, onClosed);
-        root.AddComponent(card);
-        button.OnClick.AddListener(card.Close);
-        return card;
     }
 }

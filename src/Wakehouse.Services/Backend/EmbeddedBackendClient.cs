@@ -1,4 +1,6 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Backend;
+using Wakehouse.Backend.Wire;
 
 namespace Wakehouse.Services;
 

@@ -9,14 +9,12 @@ namespace Wakehouse.Services;
 /// leaves the old secrets or the new ones, never half of them. A file that cannot be read is set aside
 /// under a new name, one error line is logged, and the store starts empty. No secret ever reaches the log.
 /// </summary>
-public sealed class FileSecretStore : ISecretStore
+public sealed class FileSecretStore : InMemorySecretStore
 {
     public const string FileName = "secrets.json";
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const int FormatVersion = 1;
 
-    private readonly object gate = new();
-    private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
     private readonly Log log;
 
     public FileSecretStore(string dataFolder, Log log)
@@ -31,57 +29,18 @@ public sealed class FileSecretStore : ISecretStore
     /// <summary>Runs between writing the temporary file and renaming it; lets a test cut a write short.</summary>
     internal Action? BeforeRename { get; set; }
 
-    public bool Has(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        lock (gate) return secrets.TryGetValue(name, out var s) && s.Length > 0;
-    }
-
-    public string? Get(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        lock (gate) return secrets.TryGetValue(name, out var s) ? s : null;
-    }
-
-    public bool Set(string name, string secret)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(secret);
-        lock (gate)
-        {
-            bool had = secrets.TryGetValue(name, out var old);
-            if (had && old == secret) return true;
-            secrets[name] = secret;
-            if (Save()) return true;
-            if (had) secrets[name] = old!;
-            else secrets.Remove(name);
-            return false;
-        }
-    }
-
-    public bool Delete(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        lock (gate)
-        {
-            if (!secrets.Remove(name, out var old)) return true;
-            if (Save()) return true;
-            secrets[name] = old;
-            return false;
-        }
-    }
-
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             TightenMode();
-            Parse(File.ReadAllBytes(FilePath), secrets);
+            Parse(File.ReadAllBytes(FilePath), kept);
+            Restore(kept);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            secrets.Clear();
             string where;
             try { where = DataFolder.SetAside(FilePath); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { where = $"(could not be moved: {moveError.Message})"; }
@@ -122,7 +81,7 @@ public sealed class FileSecretStore : ISecretStore
         }
     }
 
-    private bool Save()
+    protected override bool Keep(IReadOnlyDictionary<string, string> secrets)
     {
         try
         {

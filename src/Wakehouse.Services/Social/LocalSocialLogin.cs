@@ -1,9 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Wakehouse.Engine.UI;
+using Wakehouse.Game.Overlays;
 using Wakehouse.Game.Platform;
+using Wakehouse.Backend;
 
 namespace Wakehouse.Services;
 
@@ -84,11 +83,11 @@ public sealed class LocalSocialLogin : ISocialLogin
         }
         pending = onResult;
         pendingPermissions = permissions.ToArray();
-        showing = BuildCard();
+        showing = SocialConsentCard.Show(host, AccountName, CardSortOrder, CardAnswered);
         ReportVisibility(false);
     }
 
-    internal void CardAnswered(SocialConsentCard card, bool allowed)
+    private void CardAnswered(SocialConsentCard card, bool allowed)
     {
         if (card != showing) return;
         showing = null;
@@ -123,50 +122,4 @@ public sealed class LocalSocialLogin : ISocialLogin
     /// <summary>The same computer account always gets the same id; the id does not give away the machine's or the account's name.</summary>
     internal static string SubjectOf(string machine, string account) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + account)))[..32].ToLowerInvariant();
-
-    private SocialConsentCard BuildCard()
-    {
-        var root = host.CreateObject("SocialConsentCard");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent(new Canvas { SortOrder = CardSortOrder });
-
-        var shade = host.CreateObject("Shade", root);
-        shade.AddComponent<RectTransform>().Stretch();
-        shade.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.85f) });
-
-        var panel = host.CreateObject("Panel", root);
-        panel.AddComponent<RectTransform>().Center(new Vector2(1100, 560));
-        panel.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, Color = new Color(0.08f, 0.08f, 0.1f, 1f) });
-
-        var title = host.CreateObject("Title", panel);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 90));
-        title.AddComponent(new Text { TranslationKey = "Social/Title", FontSize = 48, Color = new Color(0.85f, 0.78f, 0.62f) });
-
-        var question = host.CreateObject("Question", panel);
-        question.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 140));
-        string template = host.Localization.Translate("Social/ContinueAs");
-        if (template.Length == 0) template = "Continue as {0}?";
-        question.AddComponent(new Text { Content = string.Format(CultureInfo.InvariantCulture, template, AccountName), FontSize = 44 });
-
-        var allow = Button(panel, "Allow", "Social/Allow", new Vector2(0.3f, 0.8f), new Color(0.1f, 0.3f, 0.12f));
-        var cancel = Button(panel, "Cancel", "Social/Cancel", new Vector2(0.7f, 0.8f), new Color(0.3f, 0.08f, 0.08f));
-
-        var card = new SocialConsentCard(this, allow, cancel);
-        root.AddComponent(card);
-        allow.OnClick.AddListener(card.Allow);
-        cancel.OnClick.AddListener(card.Cancel);
-        return card;
-    }
-
-    private Button Button(SceneObject parent, string name, string labelKey, Vector2 anchor, Color color)
-    {
-        var obj = host.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 100));
-        var image = obj.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, Color = color });
-        var button = obj.AddComponent(new Button { TargetGraphic = image });
-        var label = host.CreateObject("Label", obj);
-        label.AddComponent<RectTransform>().Stretch();
-        label.AddComponent(new Text { TranslationKey = labelKey, FontSize = 40 });
-        return button;
-    }
 }

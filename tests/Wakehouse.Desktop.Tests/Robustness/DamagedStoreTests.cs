@@ -1,3 +1,6 @@
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Engine;
 using Wakehouse.Services;
 
@@ -153,12 +156,12 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
         File.Copy(Path.Combine(session.PlayedFolder, EmbeddedOnline.DatabaseFileName), path);
         var settings = new SettingsStore(Path.Combine(session.PlayedFolder, SettingsStore.FileName), new Log { WriteToConsole = false });
         userName = settings.GetString(Game.SettingsKeys.UserId);
-        using (var store = SqliteBackendStore.Open(path))
+        using (var store = SqlBackendStore.OpenSqlite(path))
         {
             var account = store.FindAccountByUserName(userName) ?? throw new InvalidOperationException("the played database has no account for " + userName);
             var now = DateTime.UtcNow;
             store.SaveSession("seed-session", account.PlayerId, now.AddHours(1), now);
-            store.KeepBests(account.PlayerId, [new PeriodValue(Game.LeaderboardStatistics.MonthlyRed, Month(now), 321)], now);
+            store.KeepBests(account.PlayerId, [new PeriodValue(LeaderboardStatistics.MonthlyRed, Month(now), 321)], now);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var bytes = File.ReadAllBytes(path);
@@ -166,13 +169,13 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
         return bytes;
     }
 
-    private static string Month(DateTime utc) => BackendTitle.Default.FindStatistic(Game.LeaderboardStatistics.MonthlyRed)!.PeriodOf(utc);
+    private static string Month(DateTime utc) => BackendTitle.Default.FindStatistic(LeaderboardStatistics.MonthlyRed)!.PeriodOf(utc);
 
     private string? OpenDatabase(string path, Damage damage, string userName)
     {
         var log = new Log { WriteToConsole = false, Capture = true };
         var failures = new List<string>();
-        using (var store = SqliteBackendStore.Open(path, log))
+        using (var store = SqlBackendStore.OpenSqlite(path, log.Error))
         {
             var now = DateTime.UtcNow;
             var fresh = new StoredAccount { PlayerId = "F0F0F0F0F0F0F0F0", UserName = "fresh_player", DisplayName = "Fresh" };
@@ -182,10 +185,10 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
                 catch (Exception e) { failures.Add($"{what}: {e.GetType().Name}: {e.Message}"); }
             }
             Call("find", () => store.FindAccountByUserName(userName));
-            Call("board", () => store.ReadBoard(Game.LeaderboardStatistics.MonthlyRed, Month(now), 0, 10));
+            Call("board", () => store.ReadBoard(LeaderboardStatistics.MonthlyRed, Month(now), 0, 10));
             Call("session", () => store.FindSessionPlayer("seed-session", now));
             Call("register", () => store.TryCreateAccount(fresh, now));
-            Call("post", () => store.KeepBests(fresh.PlayerId, [new PeriodValue(Game.LeaderboardStatistics.MonthlyRed, Month(now), 500)], now));
+            Call("post", () => store.KeepBests(fresh.PlayerId, [new PeriodValue(LeaderboardStatistics.MonthlyRed, Month(now), 500)], now));
         }
 
         var aside = Directory.GetFiles(folder, EmbeddedOnline.DatabaseFileName + ".damaged-*");

@@ -1,5 +1,6 @@
-using Wakehouse.Engine;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Engine.UI;
+using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Game.Tests;

@@ -1,3 +1,4 @@
+using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
 

@@ -1,3 +1,4 @@
+using Wakehouse.Backend.Wire;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Game.Tests;

@@ -1,3 +1,5 @@
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

@@ -1,7 +1,10 @@
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Microsoft.Extensions.Logging;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;
@@ -80,13 +83,13 @@ internal sealed class LiveServer : IAsyncDisposable
         {
             statistics = new[]
             {
-                new { statisticName = Game.LeaderboardStatistics.MonthlyRed, value = seconds },
-                new { statisticName = Game.LeaderboardStatistics.DailyRed, value = seconds },
+                new { statisticName = LeaderboardStatistics.MonthlyRed, value = seconds },
+                new { statisticName = LeaderboardStatistics.DailyRed, value = seconds },
             },
         }, ticket);
 
     public Task<ApiAnswer> Board(string? ticket) =>
-        Post(BackendRoutes.Leaderboard, new { statisticName = Game.LeaderboardStatistics.MonthlyRed, startPosition = 0, maxResultsCount = 10 }, ticket);
+        Post(BackendRoutes.Leaderboard, new { statisticName = LeaderboardStatistics.MonthlyRed, startPosition = 0, maxResultsCount = 10 }, ticket);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,4 +1,6 @@
 using Npgsql;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Server.Storage;
 
 namespace Wakehouse.Server.Tests;
 
@@ -18,10 +20,10 @@ internal static class PostgresForTests
         $"the PostgreSQL store was not tested: {Variable} is not set (.ci/run starts a throwaway PostgreSQL and sets it to its connection string)";
 
     /// <summary>A store in a schema of its own, dropped by the returned action.</summary>
-    public static (PostgresBackendStore Store, Action Drop) OpenFresh()
+    public static (SqlBackendStore Store, Action Drop) OpenFresh()
     {
         var (connectionString, drop) = FreshSchema();
-        var store = new PostgresBackendStore(connectionString);
+        var store = PostgresDatabase.Store(connectionString);
         return (store, () =>
         {
             store.Dispose();

@@ -1,3 +1,4 @@
+using Wakehouse.Backend.Storage;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;
@@ -18,7 +19,7 @@ internal sealed class StoreUnderTest : IDisposable
             return;
         }
         string folder = Path.Combine(Path.GetTempPath(), "wakehouse-store-" + Guid.NewGuid().ToString("N"));
-        var sqlite = SqliteBackendStore.Open(Path.Combine(folder, "store.db"));
+        var sqlite = SqlBackendStore.OpenSqlite(Path.Combine(folder, "store.db"));
         Store = sqlite;
         cleanup = () =>
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Wakehouse.Backend;
 using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;

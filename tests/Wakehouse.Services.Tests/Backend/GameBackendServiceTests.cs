@@ -1,6 +1,9 @@
 using Microsoft.Data.Sqlite;
-using Wakehouse.Game;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
 
@@ -210,7 +213,7 @@ public sealed class GameBackendServiceTests : IDisposable
         string path = Path.Combine(temp.Folder, "damaged.db");
         File.WriteAllText(path, "this is not a database, and it is the player's file all the same");
         var log = new Wakehouse.Engine.Log { WriteToConsole = false, Capture = true };
-        using var store = SqliteBackendStore.Open(path, log);
+        using var store = SqlBackendStore.OpenSqlite(path, log.Error);
 
         Assert.Null(store.FindAccount("0000000000000000"));
         var aside = Assert.Single(Directory.GetFiles(temp.Folder, "damaged.db.damaged-*"));
@@ -225,7 +228,7 @@ public sealed class GameBackendServiceTests : IDisposable
         for (int round = 0; round < 150; round++)
         {
             string path = Path.Combine(backend.Folder, $"fresh-{round}.db");
-            using var store = SqliteBackendStore.Open(path);
+            using var store = SqlBackendStore.OpenSqlite(path);
             var identity = new SocialIdentity("local-account", "first-caller");
             var ids = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
                 .Select(i => store.CreateLinkedAccount(new StoredAccount { PlayerId = $"{round:X8}{i:X8}" }, identity, backend.Now, out _).PlayerId)

@@ -1,6 +1,7 @@
+using Wakehouse.Backend;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
 

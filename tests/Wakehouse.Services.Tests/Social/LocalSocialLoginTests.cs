@@ -1,7 +1,10 @@
-using Wakehouse.Engine;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game;
+using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;
 
@@ -16,7 +19,7 @@ public sealed class LocalSocialLoginTests : IDisposable
 
     public LocalSocialLoginTests()
     {
-        signer = new SocialTokenSigner(secrets);
+        signer = DeviceSocialKey.Signer(secrets);
         social = new LocalSocialLogin(host, signer, accountName: "mara", utcClock: () => now);
         social.Init(() => { }, visibility.Add);
         host.Step();
@@ -105,11 +108,11 @@ public sealed class LocalSocialLoginTests : IDisposable
     public void The_signing_key_lives_in_the_secret_store()
     {
         string token = signer.Issue("subject-1", now, now.AddHours(1));
-        var key = Convert.FromBase64String(secrets.Get(SocialTokenSigner.KeyEntry)!);
+        var key = Convert.FromBase64String(secrets.Get(DeviceSocialKey.KeyEntry)!);
         Assert.Equal(SocialTokenSigner.KeyBytes, key.Length);
 
-        Assert.Equal("subject-1", new SocialTokenSigner(secrets).Verify(token, now).Subject);
-        var stranger = new SocialTokenSigner(new InMemorySecretStore());
+        Assert.Equal("subject-1", DeviceSocialKey.Signer(secrets).Verify(token, now).Subject);
+        var stranger = DeviceSocialKey.Signer(new InMemorySecretStore());
         Assert.Equal(BackendErrorCode.InvalidSocialToken, TestBackend.Refusal(() => stranger.Verify(token, now)));
     }
 }

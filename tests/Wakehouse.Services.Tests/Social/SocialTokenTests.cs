@@ -1,4 +1,7 @@
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;
 
@@ -12,14 +15,14 @@ public sealed class SocialTokenTests : IDisposable
 
     public SocialTokenTests()
     {
-        signer = new SocialTokenSigner(secrets);
+        signer = DeviceSocialKey.Signer(secrets);
         backend = new TestBackend(social: signer) { Now = Now };
     }
 
     public void Dispose() => backend.Dispose();
 
     private LoginResult Login(string token, bool create = true) => backend.Service.LoginWithSocialToken(
-        new SocialTokenLoginRequest { TitleId = Wakehouse.Services.BackendTitle.DefaultTitleId, AccessToken = token, CreateAccount = create });
+        new SocialTokenLoginRequest { TitleId = BackendTitle.DefaultTitleId, AccessToken = token, CreateAccount = create });
 
     [Fact]
     public void A_valid_token_makes_the_linked_account_once_and_logs_it_in_after()
@@ -56,7 +59,7 @@ public sealed class SocialTokenTests : IDisposable
             "expired" => signer.Issue("mara-at-home", Now.AddHours(-2), Now.AddSeconds(-1)),
             "forged signature" => good[..^10] + (good[^10] == 'A' ? 'B' : 'A') + good[^9..],
             "forged player" => ReplacePayload(good, "{\"sub\":\"someone-else\",\"iat\":0,\"exp\":4102444800}"),
-            "other key" => new SocialTokenSigner(new InMemorySecretStore()).Issue("mara-at-home", Now, Now.AddHours(1)),
+            "other key" => DeviceSocialKey.Signer(new InMemorySecretStore()).Issue("mara-at-home", Now, Now.AddHours(1)),
             "garbage" => "v1.not-base64!.nope",
             _ => "",
         };

@@ -1,6 +1,9 @@
 using System.Globalization;
-using Wakehouse.Game;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
 
@@ -16,7 +19,7 @@ public static class ChildProgram
     public static int Main(string[] args)
     {
         if (args.Length != 2 || args[0] != PostUntilKilled) return 2;
-        using var store = SqliteBackendStore.Open(args[1]);
+        using var store = SqlBackendStore.OpenSqlite(args[1]);
         var service = new GameBackendService(store, BackendTitle.Default, null, new BackendOptions { PasswordIterations = 1_000 });
         var output = Console.Out;
         var tickets = new string[Accounts];

@@ -1,5 +1,8 @@
-using Wakehouse.Game;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+using Wakehouse.Backend;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
 
@@ -13,14 +16,14 @@ internal sealed class TestBackend : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "wakehouse-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Store = SqliteBackendStore.Open(DatabasePath);
+        Store = SqlBackendStore.OpenSqlite(DatabasePath);
         Service = new GameBackendService(Store, BackendTitle.Default, social,
             new BackendOptions { PasswordIterations = iterations, UtcClock = () => Now });
     }
 
     public string Folder { get; }
     public string DatabasePath => Path.Combine(Folder, EmbeddedOnline.DatabaseFileName);
-    public SqliteBackendStore Store { get; }
+    public SqlBackendStore Store { get; }
     public GameBackendService Service { get; }
     public DateTime Now { get; set; } = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);
 

@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Wakehouse.Game.Platform;
+using Wakehouse.Backend;
+using Wakehouse.Backend.Wire;
 
 namespace Wakehouse.Services;
 

@@ -1,4 +1,5 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services;
 
@@ -15,7 +16,7 @@ public static class ServerOnline
         var platform = GamePlatform.For(host);
         var client = new HttpGameBackendClient(serverAddress, host.MainThread, timeout: timeout);
         platform.Backend = client;
-        platform.SocialLogin = new LocalSocialLogin(host, new SocialTokenSigner(platform.Secrets));
+        platform.SocialLogin = new LocalSocialLogin(host, DeviceSocialKey.Signer(platform.Secrets));
         host.Log.Info($"Online play uses the backend server at {client.ServerAddress}");
         return client;
     }

@@ -1,0 +1,13 @@
+namespace Wakehouse.Backend;
+
+public sealed class BackendOptions
+{
+    public const int DefaultPasswordIterations = 600_000;
+
+    /// <summary>PBKDF2-SHA256 rounds for new password hashes. Lower it only where a test must hash many passwords.</summary>
+    public int PasswordIterations { get; init; } = DefaultPasswordIterations;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    public Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Wakehouse.Backend.Storage;
+using Wakehouse.Backend.Wire;
+
+namespace Wakehouse.Backend;
+
+/// <summary>
+/// The backend's rules over a store: registration, the three logins, sessions, profiles, boards and posts.
+/// Every call either does all it should or refuses with a <see cref="BackendException"/> and changes nothing.
+/// Calls are slow (password hashing, the database): make them off the main thread. Safe for concurrent callers.
+/// </summary>
+public sealed class GameBackendService
+{
+    public const int MaxBoardSlice = 100;
+    public const int MaxStatisticsPerPost = 16;
+
+    private readonly IBackendStore store;
+    private readonly BackendTitle title;
+    private readonly ISocialTokenVerifier? social;
+    private readonly BackendOptions options;
+    private readonly PasswordHasher hasher;
+
+    public GameBackendService(IBackendStore store, BackendTitle title, ISocialTokenVerifier? social = null, BackendOptions? options = null)
+    {
+        this.store = store;
+        this.title = title;
+        this.social = social;
+        this.options = options ?? new BackendOptions();
+        hasher = new PasswordHasher(this.options.PasswordIterations);
+    }
+
+    public BackendTitle Title => title;
+
+    public RegisterResult Register(RegisterUserRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        CheckTitle(request.TitleId);
+        if (request.RequireBothUserNameAndEmail)
+            throw new BackendException(BackendErrorCode.InvalidRequest, "This backend keeps no e-mail addresses; register with a user name alone");
+        if (!AccountRules.IsValidUserName(request.UserName))
+            throw new BackendException(BackendErrorCode.InvalidUserName,
+                $"A user name is {AccountRules.MinUserNameLength} to {AccountRules.MaxUserNameLength} letters, digits or underscores");
+        if (request.DisplayName != null && !AccountRules.IsValidDisplayName(request.DisplayName))
+            throw new BackendException(BackendErrorCode.InvalidDisplayName,
+                $"A display name is 1 to {AccountRules.MaxDisplayNameLength} characters with no control characters");
+        if (!AccountRules.IsValidPassword(request.Password))
+            throw new BackendException(BackendErrorCode.InvalidPassword,
+                $"A password is {AccountRules.MinPasswordLength} to {AccountRules.MaxPasswordLength} characters");
+        // Saves hashing a password for a name that cannot be had; the insert below still decides a race.
+        if (store.FindAccountByUserName(request.UserName) != null) throw NameTaken(request.UserName);
+
+        var now = Now();
+        var account = new StoredAccount
+        {
+            PlayerId = NewPlayerId(),
+            UserName = request.UserName,
+            DisplayName = request.DisplayName,
+            Password = hasher.Hash(request.Password),
+        };
+        if (!store.TryCreateAccount(account, now)) throw NameTaken(request.UserName);
+        var (ticket, expires) = OpenSession(account.PlayerId, now);
+        return new RegisterResult { PlayerId = account.PlayerId, UserName = request.UserName, SessionTicket = ticket, SessionExpiresUtc = expires };
+    }
+
+    public LoginResult LoginWithUserName(UserNameLoginRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        CheckTitle(request.TitleId);
+        string password = request.Password ?? "";
+        if (password.Length > AccountRules.MaxPasswordLength) throw WrongCredentials();
+        var account = AccountRules.IsValidUserName(request.UserName) ? store.FindAccountByUserName(request.UserName) : null;
+        // An unknown name costs the same hashing as a known one, so the answer's timing tells nothing.
+        if (!hasher.Verify(password, account?.Password) || account == null) throw WrongCredentials();
+        var (ticket, expires) = OpenSession(account.PlayerId, Now());
+        return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires };
+    }
+
+    public LoginResult LoginWithSocialToken(SocialTokenLoginRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        CheckTitle(request.TitleId);
+        if (social == null) throw new BackendException(BackendErrorCode.InvalidSocialToken, "This backend accepts no social logins");
+        if (string.IsNullOrEmpty(request.AccessToken)) throw new BackendException(BackendErrorCode.InvalidSocialToken, "The social login sent no access token");
+        var now = Now();
+        var identity = social.Verify(request.AccessToken, now);
+        var account = store.FindLinkedAccount(identity);
+        bool created = false;
+        if (account == null)
+        {
+            if (!request.CreateAccount) throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this social identity");
+            account = store.CreateLinkedAccount(new StoredAccount { PlayerId = NewPlayerId() }, identity, now, out created);
+        }
+        var (ticket, expires) = OpenSession(account.PlayerId, now);
+        return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires, NewlyCreated = created };
+    }
+
+    /// <summary>The player of a live session; a <see cref="BackendException"/> (not logged in) otherwise.</summary>
+    public PlayerSession Authenticate(string? sessionTicket) => new(RequireSession(sessionTicket));
+
+    public PlayerProfileResult GetPlayerProfile(string? sessionTicket, PlayerProfileRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return GetPlayerProfile(Authenticate(sessionTicket), request);
+    }
+
+    public PlayerProfileResult GetPlayerProfile(PlayerSession session, PlayerProfileRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        string self = PlayerOf(session);
+        var account = store.FindAccount(request.PlayerId ?? self)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No such player");
+        return new PlayerProfileResult
+        {
+            PlayerProfile = new BackendPlayerProfile
+            {
+                PlayerId = account.PlayerId,
+                DisplayName = request.ShowDisplayName ? account.DisplayName : null,
+            },
+        };
+    }
+
+    public LeaderboardResult GetLeaderboard(string? sessionTicket, LeaderboardRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return GetLeaderboard(Authenticate(sessionTicket), request);
+    }
+
+    /// <summary>Any player's session reads every board.</summary>
+    public LeaderboardResult GetLeaderboard(PlayerSession session, LeaderboardRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        PlayerOf(session);
+        var statistic = FindStatistic(request.StatisticName);
+        if (request.StartPosition < 0) throw new BackendException(BackendErrorCode.InvalidRequest, "A board starts at position 0 or later");
+        if (request.MaxResultsCount is < 1 or > MaxBoardSlice)
+            throw new BackendException(BackendErrorCode.InvalidRequest, $"A board is read 1 to {MaxBoardSlice} entries at a time");
+        var rows = store.ReadBoard(statistic.Name, statistic.PeriodOf(Now()), request.StartPosition, request.MaxResultsCount);
+        var entries = new LeaderboardEntry[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+            entries[i] = new LeaderboardEntry
+            {
+                Position = request.StartPosition + i,
+                PlayerId = rows[i].PlayerId,
+                DisplayName = rows[i].DisplayName,
+                StatValue = rows[i].Value,
+            };
+        return new LeaderboardResult { Leaderboard = entries };
+    }
+
+    public StatisticsUpdateResult UpdatePlayerStatistics(string? sessionTicket, StatisticsUpdateRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return UpdatePlayerStatistics(Authenticate(sessionTicket), request);
+    }
+
+    /// <summary>Posts to the session's own player only.</summary>
+    public StatisticsUpdateResult UpdatePlayerStatistics(PlayerSession session, StatisticsUpdateRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        string player = PlayerOf(session);
+        var list = request.Statistics;
+        if (list == null || list.Count == 0) throw new BackendException(BackendErrorCode.InvalidRequest, "The post names no statistic");
+        if (list.Count > MaxStatisticsPerPost)
+            throw new BackendException(BackendErrorCode.InvalidRequest, $"A post holds at most {MaxStatisticsPerPost} statistics");
+        var now = Now();
+        var values = new PeriodValue[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var update = list[i] ?? throw new BackendException(BackendErrorCode.InvalidRequest, "The post holds an empty entry");
+            var statistic = FindStatistic(update.StatisticName);
+            if (update.Value <= 0)
+                throw new BackendException(BackendErrorCode.InvalidStatisticValue,
+                    string.Create(CultureInfo.InvariantCulture, $"'{statistic.Name}' takes a positive number of seconds, not {update.Value}"));
+            values[i] = new PeriodValue(statistic.Name, statistic.PeriodOf(now), update.Value);
+        }
+        var bests = store.KeepBests(player, values, now);
+        var result = new StatisticBest[values.Length];
+        for (int i = 0; i < values.Length; i++)
+            result[i] = new StatisticBest { StatisticName = values[i].StatisticName, Posted = values[i].Value, Best = bests[i] };
+        return new StatisticsUpdateResult { Statistics = result };
+    }
+
+    // ---- helpers ----
+
+    private DateTime Now() => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc);
+
+    private void CheckTitle(string? titleId)
+    {
+        if (!string.Equals(titleId, title.TitleId, StringComparison.Ordinal))
+            throw new BackendException(BackendErrorCode.UnknownTitle, "The title id is not one this backend serves");
+    }
+
+    private StatisticDefinition FindStatistic(string? name) =>
+        title.FindStatistic(name) ?? throw new BackendException(BackendErrorCode.UnknownStatistic, "The title has no statistic of that name");
+
+    /// <summary>A session made by <see cref="Authenticate"/>; the default one is nobody's.</summary>
+    private static string PlayerOf(PlayerSession session) =>
+        session.PlayerId ?? throw new BackendException(BackendErrorCode.NotLoggedIn, "No player is logged in");
+
+    private string RequireSession(string? ticket)
+    {
+        if (string.IsNullOrEmpty(ticket)) throw new BackendException(BackendErrorCode.NotLoggedIn, "No player is logged in");
+        return store.FindSessionPlayer(HashTicket(ticket), Now())
+            ?? throw new BackendException(BackendErrorCode.NotLoggedIn, "The session has expired or is not known; log in again");
+    }
+
+    private (string Ticket, DateTime Expires) OpenSession(string playerId, DateTime now)
+    {
+        string ticket = System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        var expires = now + options.SessionLifetime;
+        store.SaveSession(HashTicket(ticket), playerId, expires, now);
+        return (ticket, expires);
+    }
+
+    /// <summary>A stolen copy of the database then holds no ticket that could be used.</summary>
+    internal static string HashTicket(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+
+    private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    private static BackendException NameTaken(string userName) =>
+        new(BackendErrorCode.UserNameTaken, $"The user name '{userName}' is taken");
+
+    private static BackendException WrongCredentials() =>
+        new(BackendErrorCode.WrongCredentials, "The user name or password is not correct");
+}

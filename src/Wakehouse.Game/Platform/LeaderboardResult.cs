@@ -1,9 +1,0 @@
-namespace Wakehouse.Game.Platform;
-
-public sealed class LeaderboardResult
-{
-    /// <summary>In board order, top first.</summary>
-    public IReadOnlyList<LeaderboardEntry> Leaderboard { get; init; } = [];
-
-    public override string ToString() => $"{Leaderboard.Count} leaderboard entries";
-}

@@ -1,9 +1,0 @@
-using Wakehouse.Game.Platform;
-
-namespace Wakehouse.Services;
-
-/// <summary>A request the backend refuses. Its message is safe to show in a log: it never holds a password or a token.</summary>
-public sealed class BackendException(BackendErrorCode code, string message) : Exception(message)
-{
-    public BackendErrorCode Code { get; } = code;
-}

@@ -1,9 +1,0 @@
-namespace Wakehouse.Services;
-
-/// <summary>A password as the backend keeps it: PBKDF2-SHA256 of it with its own salt, never the password itself.</summary>
-public sealed class PasswordHash(int iterations, byte[] salt, byte[] hash)
-{
-    public int Iterations { get; } = iterations;
-    public byte[] Salt { get; } = salt;
-    public byte[] Hash { get; } = hash;
-}

@@ -1,4 +1,0 @@
-namespace Wakehouse.Services;
-
-/// <summary>A value posted to one statistic's board for one period.</summary>
-public readonly record struct PeriodValue(string StatisticName, string Period, int Value);

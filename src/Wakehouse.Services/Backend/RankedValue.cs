@@ -1,4 +1,0 @@
-namespace Wakehouse.Services;
-
-/// <summary>A player's best on a board, in board order.</summary>
-public readonly record struct RankedValue(string PlayerId, string? DisplayName, int Value);
