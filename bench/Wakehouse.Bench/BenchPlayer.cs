@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using System.Net.Http.Headers;
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text.Json;
-using Wakehouse.Backend.Wire;
 using Wakehouse.Backend;
-using Wakehouse.Game.Platform;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 
 namespace Wakehouse.Bench;

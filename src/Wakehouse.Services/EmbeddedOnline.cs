@@ -1,6 +1,6 @@
-using Wakehouse.Game.Platform;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services;

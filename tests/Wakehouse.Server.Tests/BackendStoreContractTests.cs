@@ -1,6 +1,6 @@
 using Npgsql;
-using Wakehouse.Backend.Storage;
 using Wakehouse.Backend;
+using Wakehouse.Backend.Storage;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

@@ -1,9 +1,9 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game.Platform;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

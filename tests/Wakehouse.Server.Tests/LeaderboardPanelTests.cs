@@ -1,9 +1,9 @@
 using System.Numerics;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Engine.UI;
 using Wakehouse.Engine;
-using Wakehouse.Game.Platform;
+using Wakehouse.Engine.UI;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

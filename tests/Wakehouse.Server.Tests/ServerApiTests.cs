@@ -1,11 +1,11 @@
 using System.Net;
 using System.Text;
-using Wakehouse.Backend.Wire;
 using Wakehouse.Backend;
-using Wakehouse.Game.Platform;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Game;
-using Wakehouse.Services.Social;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Server.Tests;
 

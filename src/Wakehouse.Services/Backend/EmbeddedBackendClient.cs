@@ -1,6 +1,6 @@
-using Wakehouse.Game.Platform;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
+using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services;
 

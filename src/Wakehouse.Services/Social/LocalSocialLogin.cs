@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Wakehouse.Backend;
 using Wakehouse.Game.Overlays;
 using Wakehouse.Game.Platform;
-using Wakehouse.Backend;
 
 namespace Wakehouse.Services;
 

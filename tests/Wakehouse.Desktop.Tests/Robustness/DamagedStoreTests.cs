@@ -1,6 +1,6 @@
+using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Backend;
 using Wakehouse.Engine;
 using Wakehouse.Services;
 

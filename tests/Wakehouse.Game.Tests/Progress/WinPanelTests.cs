@@ -1,6 +1,6 @@
 using Wakehouse.Backend.Wire;
-using Wakehouse.Engine.UI;
 using Wakehouse.Engine;
+using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Game.Tests;

@@ -1,5 +1,5 @@
-using Wakehouse.Backend.Storage;
 using Wakehouse.Backend;
+using Wakehouse.Backend.Storage;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

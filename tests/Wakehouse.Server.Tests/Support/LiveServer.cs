@@ -1,10 +1,10 @@
 using System.Net.Http.Headers;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Backend;
 using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;

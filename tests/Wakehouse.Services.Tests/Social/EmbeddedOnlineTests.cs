@@ -1,7 +1,7 @@
 using Wakehouse.Backend;
 using Wakehouse.Engine;
-using Wakehouse.Game.Platform;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services.Tests;
 

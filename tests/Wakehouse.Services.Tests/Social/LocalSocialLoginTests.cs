@@ -1,9 +1,9 @@
-using Wakehouse.Backend.Wire;
 using Wakehouse.Backend;
-using Wakehouse.Engine.UI;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game.Platform;
+using Wakehouse.Engine.UI;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;

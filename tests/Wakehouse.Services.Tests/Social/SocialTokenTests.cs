@@ -1,5 +1,5 @@
-using Wakehouse.Backend.Wire;
 using Wakehouse.Backend;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
+using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Backend;
-using Wakehouse.Game.Platform;
 using Wakehouse.Game;
+using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services.Tests;
 

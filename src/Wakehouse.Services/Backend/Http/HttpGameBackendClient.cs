@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Wakehouse.Game.Platform;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
+using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services;
 
