@@ -9,7 +9,7 @@ namespace Wakehouse.Backend;
 /// <summary>
 /// The backend's rules over a store: registration, the three logins, sessions, profiles, boards and posts.
 /// Every call either does all it should or refuses with a <see cref="BackendException"/> and changes nothing.
-/// Calls are slow (password hashing, the database): make them off the main thread. Safe for concurrent callers.
+/// Calls are slow (password hashing, the database) and asynchronous; hashing runs on its own bounded pool. Safe for concurrent callers.
 /// </summary>
 public sealed class GameBackendService
 {
@@ -33,7 +33,7 @@ public sealed class GameBackendService
 
     public BackendTitle Title => title;
 
-    public RegisterResult Register(RegisterUserRequest request)
+    public async Task<RegisterResult> RegisterAsync(RegisterUserRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         CheckTitle(request.TitleId);
@@ -44,12 +44,12 @@ public sealed class GameBackendService
                 $"A user name is {AccountRules.MinUserNameLength} to {AccountRules.MaxUserNameLength} letters, digits or underscores");
         if (request.DisplayName != null && !AccountRules.IsValidDisplayName(request.DisplayName))
             throw new BackendException(BackendErrorCode.InvalidDisplayName,
-                $"A display name is 1 to {AccountRules.MaxDisplayNameLength} characters with no control characters");
+                $"A display name is 1 to {AccountRules.MaxDisplayNameLength} characters, with a visible one, no control, format or direction characters and at most {AccountRules.MaxMarksPerLetter} marks on a letter");
         if (!AccountRules.IsValidPassword(request.Password))
             throw new BackendException(BackendErrorCode.InvalidPassword,
                 $"A password is {AccountRules.MinPasswordLength} to {AccountRules.MaxPasswordLength} characters");
         // Saves hashing a password for a name that cannot be had; the insert below still decides a race.
-        if (store.FindAccountByUserName(request.UserName) != null) throw NameTaken(request.UserName);
+        if (await store.FindAccountByUserNameAsync(request.UserName!) != null) throw NameTaken(request.UserName);
 
         var now = Now();
         var account = new StoredAccount
@@ -57,27 +57,27 @@ public sealed class GameBackendService
             PlayerId = NewPlayerId(),
             UserName = request.UserName,
             DisplayName = request.DisplayName,
-            Password = hasher.Hash(request.Password),
+            Password = await hasher.HashAsync(request.Password!),
         };
-        if (!store.TryCreateAccount(account, now)) throw NameTaken(request.UserName);
-        var (ticket, expires) = OpenSession(account.PlayerId, now);
+        if (!await store.TryCreateAccountAsync(account, now)) throw NameTaken(request.UserName!);
+        var (ticket, expires) = await OpenSessionAsync(account.PlayerId, now);
         return new RegisterResult { PlayerId = account.PlayerId, UserName = request.UserName, SessionTicket = ticket, SessionExpiresUtc = expires };
     }
 
-    public LoginResult LoginWithUserName(UserNameLoginRequest request)
+    public async Task<LoginResult> LoginWithUserNameAsync(UserNameLoginRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         CheckTitle(request.TitleId);
         string password = request.Password ?? "";
         if (password.Length > AccountRules.MaxPasswordLength) throw WrongCredentials();
-        var account = AccountRules.IsValidUserName(request.UserName) ? store.FindAccountByUserName(request.UserName) : null;
+        var account = AccountRules.IsValidUserName(request.UserName) ? await store.FindAccountByUserNameAsync(request.UserName!) : null;
         // An unknown name costs the same hashing as a known one, so the answer's timing tells nothing.
-        if (!hasher.Verify(password, account?.Password) || account == null) throw WrongCredentials();
-        var (ticket, expires) = OpenSession(account.PlayerId, Now());
+        if (!await hasher.VerifyAsync(password, account?.Password) || account == null) throw WrongCredentials();
+        var (ticket, expires) = await OpenSessionAsync(account.PlayerId, Now());
         return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires };
     }
 
-    public LoginResult LoginWithSocialToken(SocialTokenLoginRequest request)
+    public async Task<LoginResult> LoginWithSocialTokenAsync(SocialTokenLoginRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         CheckTitle(request.TitleId);
@@ -85,31 +85,31 @@ public sealed class GameBackendService
         if (string.IsNullOrEmpty(request.AccessToken)) throw new BackendException(BackendErrorCode.InvalidSocialToken, "The social login sent no access token");
         var now = Now();
         var identity = social.Verify(request.AccessToken, now);
-        var account = store.FindLinkedAccount(identity);
+        var account = await store.FindLinkedAccountAsync(identity);
         bool created = false;
         if (account == null)
         {
             if (!request.CreateAccount) throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this social identity");
-            account = store.CreateLinkedAccount(new StoredAccount { PlayerId = NewPlayerId() }, identity, now, out created);
+            (account, created) = await store.CreateLinkedAccountAsync(new StoredAccount { PlayerId = NewPlayerId() }, identity, now);
         }
-        var (ticket, expires) = OpenSession(account.PlayerId, now);
+        var (ticket, expires) = await OpenSessionAsync(account.PlayerId, now);
         return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires, NewlyCreated = created };
     }
 
     /// <summary>The player of a live session; a <see cref="BackendException"/> (not logged in) otherwise.</summary>
-    public PlayerSession Authenticate(string? sessionTicket) => new(RequireSession(sessionTicket));
+    public async Task<PlayerSession> AuthenticateAsync(string? sessionTicket) => new(await RequireSessionAsync(sessionTicket));
 
-    public PlayerProfileResult GetPlayerProfile(string? sessionTicket, PlayerProfileRequest request)
+    public async Task<PlayerProfileResult> GetPlayerProfileAsync(string? sessionTicket, PlayerProfileRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        return GetPlayerProfile(Authenticate(sessionTicket), request);
+        return await GetPlayerProfileAsync(await AuthenticateAsync(sessionTicket), request);
     }
 
-    public PlayerProfileResult GetPlayerProfile(PlayerSession session, PlayerProfileRequest request)
+    public async Task<PlayerProfileResult> GetPlayerProfileAsync(PlayerSession session, PlayerProfileRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         string self = PlayerOf(session);
-        var account = store.FindAccount(request.PlayerId ?? self)
+        var account = await store.FindAccountAsync(request.PlayerId ?? self)
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No such player");
         return new PlayerProfileResult
         {
@@ -121,14 +121,14 @@ public sealed class GameBackendService
         };
     }
 
-    public LeaderboardResult GetLeaderboard(string? sessionTicket, LeaderboardRequest request)
+    public async Task<LeaderboardResult> GetLeaderboardAsync(string? sessionTicket, LeaderboardRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        return GetLeaderboard(Authenticate(sessionTicket), request);
+        return await GetLeaderboardAsync(await AuthenticateAsync(sessionTicket), request);
     }
 
     /// <summary>Any player's session reads every board.</summary>
-    public LeaderboardResult GetLeaderboard(PlayerSession session, LeaderboardRequest request)
+    public async Task<LeaderboardResult> GetLeaderboardAsync(PlayerSession session, LeaderboardRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         PlayerOf(session);
@@ -136,7 +136,7 @@ public sealed class GameBackendService
         if (request.StartPosition < 0) throw new BackendException(BackendErrorCode.InvalidRequest, "A board starts at position 0 or later");
         if (request.MaxResultsCount is < 1 or > MaxBoardSlice)
             throw new BackendException(BackendErrorCode.InvalidRequest, $"A board is read 1 to {MaxBoardSlice} entries at a time");
-        var rows = store.ReadBoard(statistic.Name, statistic.PeriodOf(Now()), request.StartPosition, request.MaxResultsCount);
+        var rows = await store.ReadBoardAsync(statistic.Name, statistic.PeriodOf(Now()), request.StartPosition, request.MaxResultsCount);
         var entries = new LeaderboardEntry[rows.Count];
         for (int i = 0; i < rows.Count; i++)
             entries[i] = new LeaderboardEntry
@@ -149,14 +149,14 @@ public sealed class GameBackendService
         return new LeaderboardResult { Leaderboard = entries };
     }
 
-    public StatisticsUpdateResult UpdatePlayerStatistics(string? sessionTicket, StatisticsUpdateRequest request)
+    public async Task<StatisticsUpdateResult> UpdatePlayerStatisticsAsync(string? sessionTicket, StatisticsUpdateRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        return UpdatePlayerStatistics(Authenticate(sessionTicket), request);
+        return await UpdatePlayerStatisticsAsync(await AuthenticateAsync(sessionTicket), request);
     }
 
     /// <summary>Posts to the session's own player only.</summary>
-    public StatisticsUpdateResult UpdatePlayerStatistics(PlayerSession session, StatisticsUpdateRequest request)
+    public async Task<StatisticsUpdateResult> UpdatePlayerStatisticsAsync(PlayerSession session, StatisticsUpdateRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         string player = PlayerOf(session);
@@ -175,7 +175,7 @@ public sealed class GameBackendService
                     string.Create(CultureInfo.InvariantCulture, $"'{statistic.Name}' takes a positive number of seconds, not {update.Value}"));
             values[i] = new PeriodValue(statistic.Name, statistic.PeriodOf(now), update.Value);
         }
-        var bests = store.KeepBests(player, values, now);
+        var bests = await store.KeepBestsAsync(player, values, now);
         var result = new StatisticBest[values.Length];
         for (int i = 0; i < values.Length; i++)
             result[i] = new StatisticBest { StatisticName = values[i].StatisticName, Posted = values[i].Value, Best = bests[i] };
@@ -199,18 +199,18 @@ public sealed class GameBackendService
     private static string PlayerOf(PlayerSession session) =>
         session.PlayerId ?? throw new BackendException(BackendErrorCode.NotLoggedIn, "No player is logged in");
 
-    private string RequireSession(string? ticket)
+    private async Task<string> RequireSessionAsync(string? ticket)
     {
         if (string.IsNullOrEmpty(ticket)) throw new BackendException(BackendErrorCode.NotLoggedIn, "No player is logged in");
-        return store.FindSessionPlayer(HashTicket(ticket), Now())
+        return await store.FindSessionPlayerAsync(HashTicket(ticket), Now())
             ?? throw new BackendException(BackendErrorCode.NotLoggedIn, "The session has expired or is not known; log in again");
     }
 
-    private (string Ticket, DateTime Expires) OpenSession(string playerId, DateTime now)
+    private async Task<(string Ticket, DateTime Expires)> OpenSessionAsync(string playerId, DateTime now)
     {
         string ticket = System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var expires = now + options.SessionLifetime;
-        store.SaveSession(HashTicket(ticket), playerId, expires, now);
+        await store.SaveSessionAsync(HashTicket(ticket), playerId, expires, now);
         return (ticket, expires);
     }
 

@@ -21,25 +21,25 @@ internal sealed class BackendApi(GameBackendService service, AccountLimits accou
     {
         var v1 = routes.MapGroup(BackendRoutes.Version).RequireAuthorization(SessionTicketAuthentication.WellFormedPolicy);
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Register), Ok<RegisterResult> (RegisterUserRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Register), async Task<Ok<RegisterResult>> (RegisterUserRequest? request, HttpContext c) =>
             {
                 var body = Body(request, c);
                 TakeAccountLimit(body.UserName);
-                return TypedResults.Ok(service.Register(body));
+                return TypedResults.Ok(await service.RegisterAsync(body));
             })
             .RequireRateLimiting(AuthLimitPolicy)
             .Refusing(StatusCodes.Status409Conflict, StatusCodes.Status429TooManyRequests);
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Login), Ok<LoginResult> (UserNameLoginRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Login), async Task<Ok<LoginResult>> (UserNameLoginRequest? request, HttpContext c) =>
             {
                 var body = Body(request, c);
                 TakeAccountLimit(body.UserName);
-                return TypedResults.Ok(service.LoginWithUserName(body));
+                return TypedResults.Ok(await service.LoginWithUserNameAsync(body));
             })
             .RequireRateLimiting(AuthLimitPolicy)
             .Refusing(StatusCodes.Status429TooManyRequests);
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.SocialLogin), Ok<LoginResult> (SocialTokenLoginRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.SocialLogin), async Task<Ok<LoginResult>> (SocialTokenLoginRequest? request, HttpContext c) =>
             {
                 var body = Body(request, c);
                 // The token's signature is cheap to check, and only a checked token names an account to count against.
@@ -48,28 +48,28 @@ internal sealed class BackendApi(GameBackendService service, AccountLimits accou
                     var identity = social.Verify(body.AccessToken, utcClock());
                     accountLimits.Take("social/" + identity.Provider + "/" + identity.Subject);
                 }
-                return TypedResults.Ok(service.LoginWithSocialToken(body));
+                return TypedResults.Ok(await service.LoginWithSocialTokenAsync(body));
             })
             .RequireRateLimiting(AuthLimitPolicy)
             .Refusing(StatusCodes.Status404NotFound, StatusCodes.Status429TooManyRequests);
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Profile), Ok<PlayerProfileResult> (PlayerProfileRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Profile), async Task<Ok<PlayerProfileResult>> (PlayerProfileRequest? request, HttpContext c) =>
             {
                 var body = Body(request, c);
-                return TypedResults.Ok(service.GetPlayerProfile(SessionTicketAuthentication.PlayerOf(c), body));
+                return TypedResults.Ok(await service.GetPlayerProfileAsync(SessionTicketAuthentication.PlayerOf(c), body));
             })
             .Refusing(StatusCodes.Status404NotFound);
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Leaderboard), Ok<LeaderboardResult> (LeaderboardRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Leaderboard), async Task<Ok<LeaderboardResult>> (LeaderboardRequest? request, HttpContext c) =>
         {
             var body = Body(request, c);
-            return TypedResults.Ok(service.GetLeaderboard(SessionTicketAuthentication.PlayerOf(c), body));
+            return TypedResults.Ok(await service.GetLeaderboardAsync(SessionTicketAuthentication.PlayerOf(c), body));
         }).Refusing();
 
-        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Statistics), Ok<StatisticsUpdateResult> (StatisticsUpdateRequest? request, HttpContext c) =>
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.Statistics), async Task<Ok<StatisticsUpdateResult>> (StatisticsUpdateRequest? request, HttpContext c) =>
         {
             var body = Body(request, c);
-            return TypedResults.Ok(service.UpdatePlayerStatistics(SessionTicketAuthentication.PlayerOf(c), body));
+            return TypedResults.Ok(await service.UpdatePlayerStatisticsAsync(SessionTicketAuthentication.PlayerOf(c), body));
         }).Refusing();
     }
 

@@ -188,8 +188,10 @@ public sealed class BackendServer : IAsyncDisposable
         return new BackendServer(app, store, ownsStore, accountLimits, storage);
     }
 
+    /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
     public async Task StartAsync(CancellationToken cancel = default)
     {
+        await store.PrepareAsync().WaitAsync(cancel);
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Address = new Uri(bound.EndsWith('/') ? bound : bound + "/");

@@ -32,15 +32,15 @@ internal sealed class SessionTicketAuthentication(
     private static readonly BackendException Malformed =
         new(BackendErrorCode.NotLoggedIn, "The session ticket must come as one bearer token: 'Authorization: Bearer TICKET'");
 
-    protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
-        var result = Authenticate();
+        var result = await ReadTicketAsync();
         // The framework keeps only a success; the reason of a failure is kept here for the routes that need a player.
         if (result.Failure != null) Context.Items[FailureItem] = result.Failure;
-        return Task.FromResult(result);
+        return result;
     }
 
-    private AuthenticateResult Authenticate()
+    private async Task<AuthenticateResult> ReadTicketAsync()
     {
         var header = Request.Headers.Authorization;
         if (header.Count == 0) return AuthenticateResult.NoResult();
@@ -51,7 +51,7 @@ internal sealed class SessionTicketAuthentication(
         PlayerSession session;
         try
         {
-            session = service.Authenticate(ticket);
+            session = await service.AuthenticateAsync(ticket);
         }
         catch (BackendException refused)
         {

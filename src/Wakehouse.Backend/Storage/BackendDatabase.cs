@@ -20,11 +20,14 @@ public abstract class BackendDatabase : IDisposable
     /// <summary>Orders player ids by their bytes, whatever the database's collation.</summary>
     public abstract string ByteOrder { get; }
 
-    /// <summary>An open connection to a database whose tables are made; <see cref="Release"/> takes it back.</summary>
-    public abstract DbConnection Open();
+    /// <summary>Makes the tables when they are not there yet; later calls return at once.</summary>
+    public abstract Task PrepareAsync();
 
-    /// <summary>Takes back a connection from <see cref="Open"/>, outside any transaction of the caller's.</summary>
-    public virtual void Release(DbConnection connection) => connection.Dispose();
+    /// <summary>An open connection to a database whose tables are made; <see cref="Release"/> takes it back.</summary>
+    public abstract ValueTask<DbConnection> OpenAsync();
+
+    /// <summary>Takes back a connection from <see cref="OpenAsync"/>, outside any transaction of the caller's.</summary>
+    public virtual ValueTask ReleaseAsync(DbConnection connection) => connection.DisposeAsync();
 
     /// <summary>True when a write failed because a unique key was taken.</summary>
     public abstract bool IsUniqueViolation(DbException e);

@@ -3,38 +3,46 @@ namespace Wakehouse.Backend.Storage;
 /// <summary>
 /// Where the backend keeps accounts, social links, sessions and statistics. The rules (who may do what,
 /// what a valid name or value is) live in <see cref="GameBackendService"/>; a store only keeps data, and
-/// keeps it safe under concurrent callers: every method is one transaction, done or not done.
+/// keeps it safe under concurrent callers: every method is one transaction, done or not done. Every call is
+/// asynchronous, so that a burst of requests waits on the database without holding threads.
 /// </summary>
 public interface IBackendStore : IDisposable
 {
-    /// <summary>False when the user name is taken, compared without regard to case; nothing is written then.</summary>
-    bool TryCreateAccount(StoredAccount account, DateTime nowUtc);
+    /// <summary>
+    /// Makes the tables when they are not there yet. A server awaits it before it answers; a store that is
+    /// used without it prepares itself on first use.
+    /// </summary>
+    Task PrepareAsync();
 
-    StoredAccount? FindAccount(string playerId);
+    /// <summary>False when the user name is taken, compared without regard to case; nothing is written then.</summary>
+    Task<bool> TryCreateAccountAsync(StoredAccount account, DateTime nowUtc);
+
+    /// <summary>Null for an id no account has, and for text no account can have (a NUL, a broken surrogate pair).</summary>
+    Task<StoredAccount?> FindAccountAsync(string playerId);
 
     /// <summary>Compared without regard to case.</summary>
-    StoredAccount? FindAccountByUserName(string userName);
+    Task<StoredAccount?> FindAccountByUserNameAsync(string userName);
 
-    StoredAccount? FindLinkedAccount(SocialIdentity identity);
+    Task<StoredAccount?> FindLinkedAccountAsync(SocialIdentity identity);
 
     /// <summary>
     /// Makes the account and links the identity to it in one step. When the identity was linked meanwhile,
-    /// returns the account it is linked to and makes nothing.
+    /// returns the account it is linked to, makes nothing, and Created is false.
     /// </summary>
-    StoredAccount CreateLinkedAccount(StoredAccount account, SocialIdentity identity, DateTime nowUtc, out bool created);
+    Task<(StoredAccount Account, bool Created)> CreateLinkedAccountAsync(StoredAccount account, SocialIdentity identity, DateTime nowUtc);
 
     /// <summary>Keeps a session under the hash of its ticket; the ticket itself is never stored.</summary>
-    void SaveSession(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc);
+    Task SaveSessionAsync(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc);
 
     /// <summary>The player of a session that has not expired, or null.</summary>
-    string? FindSessionPlayer(string ticketHash, DateTime nowUtc);
+    Task<string?> FindSessionPlayerAsync(string ticketHash, DateTime nowUtc);
 
     /// <summary>
     /// Posts values in one transaction: each keeps the lower of the player's best and the value. Returns the
     /// best of each entry after the post, in the order given.
     /// </summary>
-    IReadOnlyList<int> KeepBests(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc);
+    Task<IReadOnlyList<int>> KeepBestsAsync(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc);
 
     /// <summary>Lowest first; equal values in the order they were reached, then by player id.</summary>
-    IReadOnlyList<RankedValue> ReadBoard(string statisticName, string period, int start, int count);
+    Task<IReadOnlyList<RankedValue>> ReadBoardAsync(string statisticName, string period, int start, int count);
 }

@@ -7,7 +7,9 @@ namespace Wakehouse.Backend.Storage;
 /// <summary>
 /// The backend's data in a SQL database, SQLite or PostgreSQL, written once for both: one transaction per
 /// call, committed before the call returns, and every value reaches SQL as a parameter. The kind of database
-/// brings its connections, its tables and the few words of SQL in which the kinds differ.
+/// brings its connections, its tables and the few words of SQL in which the kinds differ. Text that one kind
+/// of database could keep and the other could not (a NUL, half a surrogate pair) is never sent to either: a
+/// lookup of it finds nothing, and a write of it is refused as an <see cref="ArgumentException"/>.
 /// </summary>
 public sealed class SqlBackendStore : IBackendStore
 {
@@ -32,14 +34,34 @@ public sealed class SqlBackendStore : IBackendStore
     /// <summary>Where the data lives, without any password: fit for a log.</summary>
     public string Describe => database.Describe;
 
-    public bool TryCreateAccount(StoredAccount account, DateTime nowUtc)
+    /// <summary>Whether every database can keep the text as it is and find it again: no NUL, no half of a surrogate pair.</summary>
+    public static bool IsStorable(string? text)
     {
-        using var lease = Connect();
-        using var tx = lease.Connection.BeginTransaction();
+        if (text == null) return true;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\0') return false;
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    public Task PrepareAsync() => database.PrepareAsync();
+
+    public async Task<bool> TryCreateAccountAsync(StoredAccount account, DateTime nowUtc)
+    {
+        await using var lease = await ConnectAsync();
+        await using var tx = await lease.Connection.BeginTransactionAsync();
         try
         {
-            InsertAccount(tx, account, nowUtc);
-            tx.Commit();
+            await InsertAccountAsync(tx, account, nowUtc);
+            await tx.CommitAsync();
             return true;
         }
         catch (DbException e) when (database.IsUniqueViolation(e))
@@ -48,90 +70,89 @@ public sealed class SqlBackendStore : IBackendStore
         }
     }
 
-    public StoredAccount? FindAccount(string playerId)
+    public async Task<StoredAccount?> FindAccountAsync(string playerId)
     {
-        using var lease = Connect();
-        return ReadAccount(lease.Connection, null, $"SELECT {AccountColumns} FROM accounts a WHERE a.player_id = @id", ("id", playerId));
+        if (!IsStorable(playerId)) return null;
+        await using var lease = await ConnectAsync();
+        return await ReadAccountAsync(lease.Connection, null, $"SELECT {AccountColumns} FROM accounts a WHERE a.player_id = @id", ("id", playerId));
     }
 
-    public StoredAccount? FindAccountByUserName(string userName)
+    public async Task<StoredAccount?> FindAccountByUserNameAsync(string userName)
     {
-        using var lease = Connect();
-        return ReadAccount(lease.Connection, null, $"SELECT {AccountColumns} FROM accounts a WHERE {database.UserNameMatches}", ("name", userName));
+        if (!IsStorable(userName)) return null;
+        await using var lease = await ConnectAsync();
+        return await ReadAccountAsync(lease.Connection, null, $"SELECT {AccountColumns} FROM accounts a WHERE {database.UserNameMatches}", ("name", userName));
     }
 
-    public StoredAccount? FindLinkedAccount(SocialIdentity identity)
+    public async Task<StoredAccount?> FindLinkedAccountAsync(SocialIdentity identity)
     {
-        using var lease = Connect();
-        return ReadLinked(lease.Connection, null, identity);
+        if (!IsStorable(identity.Provider) || !IsStorable(identity.Subject)) return null;
+        await using var lease = await ConnectAsync();
+        return await ReadLinkedAsync(lease.Connection, null, identity);
     }
 
-    public StoredAccount CreateLinkedAccount(StoredAccount account, SocialIdentity identity, DateTime nowUtc, out bool created)
+    public async Task<(StoredAccount Account, bool Created)> CreateLinkedAccountAsync(StoredAccount account, SocialIdentity identity, DateTime nowUtc)
     {
-        using (var lease = Connect())
-        using (var tx = lease.Connection.BeginTransaction())
+        await using (var lease = await ConnectAsync())
+        await using (var tx = await lease.Connection.BeginTransactionAsync())
         {
-            var existing = ReadLinked(lease.Connection, tx, identity);
-            if (existing != null)
-            {
-                created = false;
-                return existing;
-            }
+            var existing = await ReadLinkedAsync(lease.Connection, tx, identity);
+            if (existing != null) return (existing, false);
             try
             {
-                InsertAccount(tx, account, nowUtc);
-                using var link = Command(tx, "INSERT INTO social_links (provider, subject, player_id, created_utc) VALUES (@provider, @subject, @id, @now)");
+                await InsertAccountAsync(tx, account, nowUtc);
+                await using var link = Command(tx, "INSERT INTO social_links (provider, subject, player_id, created_utc) VALUES (@provider, @subject, @id, @now)");
                 Add(link, "provider", DbType.String, identity.Provider);
                 Add(link, "subject", DbType.String, identity.Subject);
                 Add(link, "id", DbType.String, account.PlayerId);
                 Add(link, "now", DbType.Int64, nowUtc.Ticks);
-                link.ExecuteNonQuery();
-                tx.Commit();
-                created = true;
-                return account;
+                await link.ExecuteNonQueryAsync();
+                await tx.CommitAsync();
+                return (account, true);
             }
             catch (DbException e) when (database.IsUniqueViolation(e))
             {
                 // Another server linked the identity first; its account is the one.
             }
         }
-        created = false;
-        return FindLinkedAccount(identity) ?? throw new InvalidOperationException("the social identity was linked and unlinked at once");
+        var linked = await FindLinkedAccountAsync(identity) ?? throw new InvalidOperationException("the social identity was linked and unlinked at once");
+        return (linked, false);
     }
 
-    public void SaveSession(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc)
+    public async Task SaveSessionAsync(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc)
     {
-        using var lease = Connect();
-        using var tx = lease.Connection.BeginTransaction();
-        using (var purge = Command(tx, database.PurgeExpiredSessions))
+        await using var lease = await ConnectAsync();
+        await using var tx = await lease.Connection.BeginTransactionAsync();
+        await using (var purge = Command(tx, database.PurgeExpiredSessions))
         {
             Add(purge, "now", DbType.Int64, nowUtc.Ticks);
-            purge.ExecuteNonQuery();
+            await purge.ExecuteNonQueryAsync();
         }
-        using (var insert = Command(tx, "INSERT INTO sessions (ticket_hash, player_id, expires_utc) VALUES (@hash, @id, @expires)"))
+        await using (var insert = Command(tx, "INSERT INTO sessions (ticket_hash, player_id, expires_utc) VALUES (@hash, @id, @expires)"))
         {
             Add(insert, "hash", DbType.String, ticketHash);
             Add(insert, "id", DbType.String, playerId);
             Add(insert, "expires", DbType.Int64, expiresUtc.Ticks);
-            insert.ExecuteNonQuery();
+            await insert.ExecuteNonQueryAsync();
         }
-        tx.Commit();
+        await tx.CommitAsync();
     }
 
-    public string? FindSessionPlayer(string ticketHash, DateTime nowUtc)
+    public async Task<string?> FindSessionPlayerAsync(string ticketHash, DateTime nowUtc)
     {
-        using var lease = Connect();
-        using var q = Command(lease.Connection, null, "SELECT player_id FROM sessions WHERE ticket_hash = @hash AND expires_utc > @now");
+        if (!IsStorable(ticketHash)) return null;
+        await using var lease = await ConnectAsync();
+        await using var q = Command(lease.Connection, null, "SELECT player_id FROM sessions WHERE ticket_hash = @hash AND expires_utc > @now");
         Add(q, "hash", DbType.String, ticketHash);
         Add(q, "now", DbType.Int64, nowUtc.Ticks);
-        return q.ExecuteScalar() as string;
+        return await q.ExecuteScalarAsync() as string;
     }
 
-    public IReadOnlyList<int> KeepBests(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc)
+    public async Task<IReadOnlyList<int>> KeepBestsAsync(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc)
     {
-        using var lease = Connect();
-        using var tx = lease.Connection.BeginTransaction();
-        using var upsert = Command(tx,
+        await using var lease = await ConnectAsync();
+        await using var tx = await lease.Connection.BeginTransactionAsync();
+        await using var upsert = Command(tx,
             "INSERT INTO statistic_bests (statistic, period, player_id, value, achieved_utc) VALUES (@stat, @period, @id, @value, @now) " +
             "ON CONFLICT (statistic, period, player_id) DO UPDATE SET value = excluded.value, achieved_utc = excluded.achieved_utc " +
             "WHERE excluded.value < statistic_bests.value");
@@ -141,7 +162,7 @@ public sealed class SqlBackendStore : IBackendStore
         var value = Add(upsert, "value", DbType.Int32, null);
         Add(upsert, "now", DbType.Int64, nowUtc.Ticks);
 
-        using var read = Command(tx, "SELECT value FROM statistic_bests WHERE statistic = @stat AND period = @period AND player_id = @id");
+        await using var read = Command(tx, "SELECT value FROM statistic_bests WHERE statistic = @stat AND period = @period AND player_id = @id");
         var readStat = Add(read, "stat", DbType.String, null);
         var readPeriod = Add(read, "period", DbType.String, null);
         Add(read, "id", DbType.String, playerId);
@@ -149,22 +170,23 @@ public sealed class SqlBackendStore : IBackendStore
         var bests = new int[values.Count];
         for (int i = 0; i < values.Count; i++)
         {
-            stat.Value = values[i].StatisticName;
-            period.Value = values[i].Period;
+            stat.Value = Checked(values[i].StatisticName);
+            period.Value = Checked(values[i].Period);
             value.Value = values[i].Value;
-            upsert.ExecuteNonQuery();
+            await upsert.ExecuteNonQueryAsync();
             readStat.Value = values[i].StatisticName;
             readPeriod.Value = values[i].Period;
-            bests[i] = Convert.ToInt32(read.ExecuteScalar(), CultureInfo.InvariantCulture);
+            bests[i] = Convert.ToInt32(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
         }
-        tx.Commit();
+        await tx.CommitAsync();
         return bests;
     }
 
-    public IReadOnlyList<RankedValue> ReadBoard(string statisticName, string period, int start, int count)
+    public async Task<IReadOnlyList<RankedValue>> ReadBoardAsync(string statisticName, string period, int start, int count)
     {
-        using var lease = Connect();
-        using var q = Command(lease.Connection, null,
+        if (!IsStorable(statisticName) || !IsStorable(period)) return [];
+        await using var lease = await ConnectAsync();
+        await using var q = Command(lease.Connection, null,
             "SELECT b.player_id, a.display_name, b.value FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
             "WHERE b.statistic = @stat AND b.period = @period " +
             $"ORDER BY b.value ASC, b.achieved_utc ASC, b.player_id {database.ByteOrder} ASC LIMIT @count OFFSET @start");
@@ -173,8 +195,8 @@ public sealed class SqlBackendStore : IBackendStore
         Add(q, "count", DbType.Int32, count);
         Add(q, "start", DbType.Int32, start);
         var rows = new List<RankedValue>();
-        using var r = q.ExecuteReader();
-        while (r.Read()) rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2)));
+        await using var r = await q.ExecuteReaderAsync();
+        while (await r.ReadAsync()) rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2)));
         return rows;
     }
 
@@ -182,14 +204,14 @@ public sealed class SqlBackendStore : IBackendStore
 
     // ---- connections and rows ----
 
-    private Lease Connect() => new(database, database.Open());
+    private async ValueTask<Lease> ConnectAsync() => new(database, await database.OpenAsync());
 
     /// <summary>One caller's use of one of the database's connections; disposing hands it back.</summary>
-    private readonly struct Lease(BackendDatabase owner, DbConnection connection) : IDisposable
+    private readonly struct Lease(BackendDatabase owner, DbConnection connection) : IAsyncDisposable
     {
         public DbConnection Connection { get; } = connection;
 
-        public void Dispose() => owner.Release(Connection);
+        public ValueTask DisposeAsync() => owner.ReleaseAsync(Connection);
     }
 
     private static DbCommand Command(DbTransaction tx, string sql) => Command(tx.Connection!, tx, sql);
@@ -207,14 +229,18 @@ public sealed class SqlBackendStore : IBackendStore
         var p = command.CreateParameter();
         p.ParameterName = name;
         p.DbType = type;
-        p.Value = value ?? DBNull.Value;
+        p.Value = value is string text ? Checked(text) : value ?? DBNull.Value;
         command.Parameters.Add(p);
         return p;
     }
 
-    private static void InsertAccount(DbTransaction tx, StoredAccount a, DateTime nowUtc)
+    /// <summary>The text itself, or a refusal of a text that one of the databases would keep otherwise than it was sent.</summary>
+    private static string Checked(string text) =>
+        IsStorable(text) ? text : throw new ArgumentException("the text holds a NUL or half of a surrogate pair, which no store keeps");
+
+    private static async Task InsertAccountAsync(DbTransaction tx, StoredAccount a, DateTime nowUtc)
     {
-        using var insert = Command(tx,
+        await using var insert = Command(tx,
             "INSERT INTO accounts (player_id, user_name, display_name, password_iterations, password_salt, password_hash, created_utc) " +
             "VALUES (@id, @name, @display, @iterations, @salt, @hash, @now)");
         Add(insert, "id", DbType.String, a.PlayerId);
@@ -224,20 +250,20 @@ public sealed class SqlBackendStore : IBackendStore
         Add(insert, "salt", DbType.Binary, a.Password?.Salt);
         Add(insert, "hash", DbType.Binary, a.Password?.Hash);
         Add(insert, "now", DbType.Int64, nowUtc.Ticks);
-        insert.ExecuteNonQuery();
+        await insert.ExecuteNonQueryAsync();
     }
 
-    private static StoredAccount? ReadLinked(DbConnection c, DbTransaction? tx, SocialIdentity identity) =>
-        ReadAccount(c, tx,
+    private static Task<StoredAccount?> ReadLinkedAsync(DbConnection c, DbTransaction? tx, SocialIdentity identity) =>
+        ReadAccountAsync(c, tx,
             $"SELECT {AccountColumns} FROM social_links l JOIN accounts a ON a.player_id = l.player_id WHERE l.provider = @provider AND l.subject = @subject",
             ("provider", identity.Provider), ("subject", identity.Subject));
 
-    private static StoredAccount? ReadAccount(DbConnection c, DbTransaction? tx, string sql, params (string Name, string Value)[] parameters)
+    private static async Task<StoredAccount?> ReadAccountAsync(DbConnection c, DbTransaction? tx, string sql, params (string Name, string Value)[] parameters)
     {
-        using var q = Command(c, tx, sql);
+        await using var q = Command(c, tx, sql);
         foreach (var (name, value) in parameters) Add(q, name, DbType.String, value);
-        using var r = q.ExecuteReader();
-        if (!r.Read()) return null;
+        await using var r = await q.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
         PasswordHash? password = r.IsDBNull(3) ? null : new PasswordHash(r.GetInt32(3), (byte[])r.GetValue(4), (byte[])r.GetValue(5));
         return new StoredAccount
         {

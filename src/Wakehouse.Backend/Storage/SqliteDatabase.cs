@@ -97,7 +97,16 @@ public sealed class SqliteDatabase : BackendDatabase
 
     // ---- connections and schema ----
 
-    public override DbConnection Open()
+    public override Task PrepareAsync()
+    {
+        EnsureReady();
+        return Task.CompletedTask;
+    }
+
+    // SQLite's own calls finish on the calling thread; the file's lock waits are bounded by its busy timeout.
+    public override ValueTask<DbConnection> OpenAsync() => ValueTask.FromResult(Open());
+
+    private DbConnection Open()
     {
         EnsureReady();
         if (idle.TryTake(out var kept)) return kept;
@@ -116,7 +125,7 @@ public sealed class SqliteDatabase : BackendDatabase
     }
 
     /// <summary>Keeps a connection for the next caller when it is open and outside any transaction; closes it otherwise.</summary>
-    public override void Release(DbConnection connection)
+    public override ValueTask ReleaseAsync(DbConnection connection)
     {
         var c = (SqliteConnection)connection;
         bool reusable = !Volatile.Read(ref disposed) && c.State == ConnectionState.Open
@@ -124,11 +133,12 @@ public sealed class SqliteDatabase : BackendDatabase
         if (!reusable)
         {
             c.Dispose();
-            return;
+            return ValueTask.CompletedTask;
         }
         idle.Add(c);
         // Disposed meanwhile: nobody else will close what was just put back.
         if (Volatile.Read(ref disposed)) CloseIdle();
+        return ValueTask.CompletedTask;
     }
 
     private void CloseIdle()
@@ -174,6 +184,7 @@ public sealed class SqliteDatabase : BackendDatabase
 
     private void PrepareFile()
     {
+        CreateOwnerOnly(path!);
         using var c = new SqliteConnection(connectionString);
         c.Open();
         using (var wal = c.CreateCommand())
@@ -183,6 +194,28 @@ public sealed class SqliteDatabase : BackendDatabase
         }
         Pragmas(c);
         CreateSchema(c);
+    }
+
+    /// <summary>
+    /// Makes a missing database file readable by its owner alone; SQLite gives its -wal and -shm files the
+    /// mode of the database file, so they are owner-only too.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // Another process made it first.
+        }
     }
 
     private void SetAsideDamaged(SqliteException cause)

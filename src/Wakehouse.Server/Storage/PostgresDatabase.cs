@@ -6,7 +6,8 @@ namespace Wakehouse.Server.Storage;
 
 /// <summary>
 /// The backend's data in PostgreSQL, for several server processes over one database. The tables are made
-/// on first use, under a lock that lets many servers start at once.
+/// before the server answers, by one server under an advisory lock; every later start only reads the
+/// schema's version. Every call waits on the database asynchronously.
 /// </summary>
 public sealed class PostgresDatabase : BackendDatabase
 {
@@ -17,7 +18,7 @@ public sealed class PostgresDatabase : BackendDatabase
     private const long SchemaLock = 0x5741_4B45_484F_5553;
 
     private readonly NpgsqlDataSource source;
-    private readonly object openGate = new();
+    private readonly SemaphoreSlim openGate = new(1, 1);
     private bool ready;
 
     public PostgresDatabase(string connectionString)
@@ -43,83 +44,109 @@ public sealed class PostgresDatabase : BackendDatabase
 
     public override string ByteOrder => "COLLATE \"C\"";
 
-    public override DbConnection Open()
+    public override Task PrepareAsync() => EnsureReadyAsync();
+
+    public override async ValueTask<DbConnection> OpenAsync()
     {
-        EnsureReady();
-        return source.OpenConnection();
+        if (!Volatile.Read(ref ready)) await EnsureReadyAsync();
+        return await source.OpenConnectionAsync();
     }
 
     public override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: UniqueViolation };
 
-    public override void Dispose() => source.Dispose();
+    public override void Dispose()
+    {
+        source.Dispose();
+        openGate.Dispose();
+    }
 
-    private void EnsureReady()
+    /// <summary>
+    /// Makes the tables once per process. When they are there (every start but the first of a database) it
+    /// only reads the schema version, and takes no lock that a write of another server could hold up.
+    /// </summary>
+    private async Task EnsureReadyAsync()
     {
         if (Volatile.Read(ref ready)) return;
-        lock (openGate)
+        await openGate.WaitAsync();
+        try
         {
             if (ready) return;
-            using var c = source.OpenConnection();
-            using var tx = c.BeginTransaction();
-            using (var gate = Command(c, tx, "SELECT pg_advisory_xact_lock(@lock)"))
+            await using var c = await source.OpenConnectionAsync();
+            if (await VersionAsync(c, null) is not int found)
             {
-                gate.Parameters.AddWithValue("lock", SchemaLock);
-                gate.ExecuteNonQuery();
-            }
-            using (var schema = Command(c, tx, """
-                CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);
-                CREATE TABLE IF NOT EXISTS accounts (
-                    player_id text PRIMARY KEY,
-                    user_name text,
-                    display_name text,
-                    password_iterations integer,
-                    password_salt bytea,
-                    password_hash bytea,
-                    created_utc bigint NOT NULL
-                );
-                CREATE UNIQUE INDEX IF NOT EXISTS accounts_user_name ON accounts (lower(user_name));
-                CREATE TABLE IF NOT EXISTS social_links (
-                    provider text NOT NULL,
-                    subject text NOT NULL,
-                    player_id text NOT NULL REFERENCES accounts (player_id),
-                    created_utc bigint NOT NULL,
-                    PRIMARY KEY (provider, subject)
-                );
-                CREATE TABLE IF NOT EXISTS sessions (
-                    ticket_hash text PRIMARY KEY,
-                    player_id text NOT NULL REFERENCES accounts (player_id),
-                    expires_utc bigint NOT NULL
-                );
-                CREATE INDEX IF NOT EXISTS sessions_expiry ON sessions (expires_utc);
-                CREATE TABLE IF NOT EXISTS statistic_bests (
-                    statistic text NOT NULL,
-                    period text NOT NULL,
-                    player_id text NOT NULL REFERENCES accounts (player_id),
-                    value integer NOT NULL,
-                    achieved_utc bigint NOT NULL,
-                    PRIMARY KEY (statistic, period, player_id)
-                );
-                CREATE INDEX IF NOT EXISTS statistic_board ON statistic_bests (statistic, period, value, achieved_utc, player_id);
-                """))
-            {
-                schema.ExecuteNonQuery();
-            }
-            using (var version = Command(c, tx, "SELECT max(version) FROM schema_version"))
-            {
-                var found = version.ExecuteScalar();
-                if (found is int v && v > SchemaVersion)
-                    throw new InvalidOperationException($"the backend database was made by a newer version of the server (schema {v})");
-                if (found is not int)
+                await using var tx = await c.BeginTransactionAsync();
+                // One server makes the tables; the others wait here, then find them made.
+                await using (var gate = Command(c, tx, "SELECT pg_advisory_xact_lock(@lock)"))
                 {
-                    using var mark = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
-                    mark.Parameters.AddWithValue("v", SchemaVersion);
-                    mark.ExecuteNonQuery();
+                    gate.Parameters.AddWithValue("lock", SchemaLock);
+                    await gate.ExecuteNonQueryAsync();
                 }
+                found = await VersionAsync(c, tx) ?? 0;
+                if (found == 0)
+                {
+                    await using (var schema = Command(c, tx, Schema)) await schema.ExecuteNonQueryAsync();
+                    await using var mark = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
+                    mark.Parameters.AddWithValue("v", SchemaVersion);
+                    await mark.ExecuteNonQueryAsync();
+                    found = SchemaVersion;
+                }
+                await tx.CommitAsync();
             }
-            tx.Commit();
+            if (found > SchemaVersion)
+                throw new InvalidOperationException($"the backend database was made by a newer version of the server (schema {found})");
             Volatile.Write(ref ready, true);
         }
+        finally
+        {
+            openGate.Release();
+        }
     }
+
+    /// <summary>The schema's version, or null when its tables were never made (or are being made by another server).</summary>
+    private static async Task<int?> VersionAsync(NpgsqlConnection c, NpgsqlTransaction? tx)
+    {
+        await using (var exists = Command(c, tx, "SELECT to_regclass('schema_version') IS NOT NULL"))
+            if (await exists.ExecuteScalarAsync() is not true) return null;
+        await using var version = Command(c, tx, "SELECT max(version) FROM schema_version");
+        return await version.ExecuteScalarAsync() is int v ? v : null;
+    }
+
+    // Made in one transaction with the version's row, so a server that sees the version sees every table.
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);
+        CREATE TABLE IF NOT EXISTS accounts (
+            player_id text PRIMARY KEY,
+            user_name text,
+            display_name text,
+            password_iterations integer,
+            password_salt bytea,
+            password_hash bytea,
+            created_utc bigint NOT NULL
+        );
+        CREATE UNIQUE INDEX IF NOT EXISTS accounts_user_name ON accounts (lower(user_name));
+        CREATE TABLE IF NOT EXISTS social_links (
+            provider text NOT NULL,
+            subject text NOT NULL,
+            player_id text NOT NULL REFERENCES accounts (player_id),
+            created_utc bigint NOT NULL,
+            PRIMARY KEY (provider, subject)
+        );
+        CREATE TABLE IF NOT EXISTS sessions (
+            ticket_hash text PRIMARY KEY,
+            player_id text NOT NULL REFERENCES accounts (player_id),
+            expires_utc bigint NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS sessions_expiry ON sessions (expires_utc);
+        CREATE TABLE IF NOT EXISTS statistic_bests (
+            statistic text NOT NULL,
+            period text NOT NULL,
+            player_id text NOT NULL REFERENCES accounts (player_id),
+            value integer NOT NULL,
+            achieved_utc bigint NOT NULL,
+            PRIMARY KEY (statistic, period, player_id)
+        );
+        CREATE INDEX IF NOT EXISTS statistic_board ON statistic_bests (statistic, period, value, achieved_utc, player_id);
+        """;
 
     private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction? tx, string sql) => new(sql, c, tx);
 }

@@ -33,31 +33,34 @@ public sealed class EmbeddedBackendClient : IGameBackendClient
     public void LogOut() => sessionTicket = null;
 
     public void LoginWithUserName(UserNameLoginRequest request, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Run("Login with user name", () => service.LoginWithUserName(request), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
+        Run("Login with user name", () => Wait(service.LoginWithUserNameAsync(request)), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
 
     public void RegisterUser(RegisterUserRequest request, Action<RegisterResult> onResult, Action<BackendError> onError) =>
-        Run("Registration", () => service.Register(request), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
+        Run("Registration", () => Wait(service.RegisterAsync(request)), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
 
     public void LoginWithSocialToken(SocialTokenLoginRequest request, Action<LoginResult> onResult, Action<BackendError> onError) =>
-        Run("Login with social token", () => service.LoginWithSocialToken(request), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
+        Run("Login with social token", () => Wait(service.LoginWithSocialTokenAsync(request)), r => Remember(r.SessionTicket, r.SessionExpiresUtc), onResult, onError);
 
     public void GetPlayerProfile(PlayerProfileRequest request, Action<PlayerProfileResult> onResult, Action<BackendError> onError)
     {
         string? ticket = sessionTicket;
-        Run("Player profile", () => service.GetPlayerProfile(ticket, request), null, onResult, onError);
+        Run("Player profile", () => Wait(service.GetPlayerProfileAsync(ticket, request)), null, onResult, onError);
     }
 
     public void GetLeaderboard(LeaderboardRequest request, Action<LeaderboardResult> onResult, Action<BackendError> onError)
     {
         string? ticket = sessionTicket;
-        Run("Leaderboard", () => service.GetLeaderboard(ticket, request), null, onResult, onError);
+        Run("Leaderboard", () => Wait(service.GetLeaderboardAsync(ticket, request)), null, onResult, onError);
     }
 
     public void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError)
     {
         string? ticket = sessionTicket;
-        Run("Statistics update", () => service.UpdatePlayerStatistics(ticket, request), null, onResult, onError);
+        Run("Statistics update", () => Wait(service.UpdatePlayerStatisticsAsync(ticket, request)), null, onResult, onError);
     }
+
+    /// <summary>On the worker thread: one player's requests are few, and the thread has nothing else to do.</summary>
+    private static T Wait<T>(Task<T> call) => call.GetAwaiter().GetResult();
 
     private void Remember(string ticket, DateTime expiresUtc)
     {

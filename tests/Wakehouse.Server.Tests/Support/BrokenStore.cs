@@ -1,6 +1,5 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
-using Wakehouse.Services;
 
 namespace Wakehouse.Server.Tests;
 
@@ -9,14 +8,15 @@ internal sealed class BrokenStore : IBackendStore
 {
     private static Exception Fail() => new IOException("the disk is on fire");
 
-    public bool TryCreateAccount(StoredAccount account, DateTime nowUtc) => throw Fail();
-    public StoredAccount? FindAccount(string playerId) => throw Fail();
-    public StoredAccount? FindAccountByUserName(string userName) => throw Fail();
-    public StoredAccount? FindLinkedAccount(SocialIdentity identity) => throw Fail();
-    public StoredAccount CreateLinkedAccount(StoredAccount account, SocialIdentity identity, DateTime nowUtc, out bool created) => throw Fail();
-    public void SaveSession(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc) => throw Fail();
-    public string? FindSessionPlayer(string ticketHash, DateTime nowUtc) => throw Fail();
-    public IReadOnlyList<int> KeepBests(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc) => throw Fail();
-    public IReadOnlyList<RankedValue> ReadBoard(string statisticName, string period, int start, int count) => throw Fail();
+    public Task PrepareAsync() => Task.CompletedTask;
+    public Task<bool> TryCreateAccountAsync(StoredAccount account, DateTime nowUtc) => throw Fail();
+    public Task<StoredAccount?> FindAccountAsync(string playerId) => throw Fail();
+    public Task<StoredAccount?> FindAccountByUserNameAsync(string userName) => throw Fail();
+    public Task<StoredAccount?> FindLinkedAccountAsync(SocialIdentity identity) => throw Fail();
+    public Task<(StoredAccount Account, bool Created)> CreateLinkedAccountAsync(StoredAccount account, SocialIdentity identity, DateTime nowUtc) => throw Fail();
+    public Task SaveSessionAsync(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc) => throw Fail();
+    public Task<string?> FindSessionPlayerAsync(string ticketHash, DateTime nowUtc) => throw Fail();
+    public Task<IReadOnlyList<int>> KeepBestsAsync(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc) => throw Fail();
+    public Task<IReadOnlyList<RankedValue>> ReadBoardAsync(string statisticName, string period, int start, int count) => throw Fail();
     public void Dispose() { }
 }

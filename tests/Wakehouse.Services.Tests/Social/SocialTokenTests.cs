@@ -1,4 +1,5 @@
 using Wakehouse.Backend;
+using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;

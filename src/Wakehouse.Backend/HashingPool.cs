@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+
+namespace Wakehouse.Backend;
+
+/// <summary>
+/// Threads of their own for password hashing, one for each core, so that a burst of log-ins queues here
+/// rather than taking every thread of the shared pool: board reads and posts keep their threads and their
+/// latency while log-ins wait their turn, first come first served.
+/// </summary>
+public sealed class HashingPool
+{
+    private readonly BlockingCollection<Action> queue = new();
+
+    public HashingPool(int workers)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
+        Workers = workers;
+        for (int i = 0; i < workers; i++)
+            new Thread(Work) { IsBackground = true, Name = "password hashing " + i }.Start();
+    }
+
+    /// <summary>The process's pool: as many threads as the machine has cores.</summary>
+    public static HashingPool Shared { get; } = new(Environment.ProcessorCount);
+
+    public int Workers { get; }
+
+    /// <summary>Hashes waiting for a thread, not counting those being hashed.</summary>
+    public int Waiting => queue.Count;
+
+    public Task<T> Run<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Add(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
+    private void Work()
+    {
+        foreach (var work in queue.GetConsumingEnumerable()) work();
+    }
+}
