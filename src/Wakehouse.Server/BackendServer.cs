@@ -74,7 +74,9 @@ public sealed class BackendServer : IAsyncDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = BackendRoutes.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = BackendRoutes.MaxBodyBytes;
+            // Kestrel's own refusal of headers too large has no body; up to twice the limit they reach the API,
+            // which refuses them in its own words (see RefuseLargeHeaders).
+            k.Limits.MaxRequestHeadersTotalSize = 2 * BackendRoutes.MaxBodyBytes;
             k.Listen(settings.Address, settings.Port, listen =>
             {
                 if (certificate != null) listen.UseHttps(certificate);
@@ -163,6 +165,7 @@ public sealed class BackendServer : IAsyncDisposable
             });
             return next(c);
         });
+        app.Use(RefuseLargeHeaders);
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             // Never reached: BackendExceptionHandler answers every exception, the unexpected ones with a 503.
@@ -189,6 +192,17 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
+    /// <summary>Headers over the limit are refused with the API's body, as Kestrel's own refusal beyond twice the limit cannot be.</summary>
+    private static Task RefuseLargeHeaders(HttpContext c, RequestDelegate next)
+    {
+        long size = 0;
+        foreach (var header in c.Request.Headers)
+            foreach (var value in header.Value)
+                size += header.Key.Length + (value?.Length ?? 0) + 4;
+        if (size <= BackendRoutes.MaxBodyBytes) return next(c);
+        return ErrorAnswer.WriteAsync(c, StatusCodes.Status431RequestHeaderFieldsTooLarge, BackendErrorCode.InvalidRequest, ErrorAnswer.HeadersTooLarge);
+    }
+
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await store.PrepareAsync().WaitAsync(cancel);

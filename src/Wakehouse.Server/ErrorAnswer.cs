@@ -33,5 +33,8 @@ internal static class ErrorAnswer
     public static string TooLarge { get; } =
         string.Create(CultureInfo.InvariantCulture, $"A request body is at most {BackendRoutes.MaxBodyBytes / 1024} KB");
 
+    public static string HeadersTooLarge { get; } =
+        string.Create(CultureInfo.InvariantCulture, $"A request's headers are at most {BackendRoutes.MaxBodyBytes / 1024} KB");
+
     public const string NotJson = "The body must be JSON, sent as Content-Type: application/json";
 }

@@ -165,4 +165,47 @@ public sealed class BackendStoreContractTests
         using var version = new NpgsqlCommand("SHOW server_version", c);
         Assert.NotNull(version.ExecuteScalar());
     }
+
+    // By name: the test runner would pass half a surrogate pair on as a replacement character.
+    private static readonly Dictionary<string, string> Unstorable = new()
+    {
+        ["a NUL alone"] = "\0",
+        ["a NUL inside an id"] = "00000000\u000000A1",
+        ["a NUL after a name"] = "Night_Owl\0",
+        ["a high surrogate alone"] = "\uD800",
+        ["a low surrogate alone"] = "A\uDC00B",
+        ["a pair the wrong way round"] = "\uDBFF\uD800",
+    };
+
+    public static TheoryData<string, string> UnstorableTexts
+    {
+        get
+        {
+            var cases = new TheoryData<string, string>();
+            foreach (var kind in ((IEnumerable<object[]>)StoreUnderTest.Kinds).Select(k => (string)k[0]))
+                foreach (var name in Unstorable.Keys)
+                    cases.Add(kind, name);
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnstorableTexts))]
+    public void Text_with_a_nul_or_half_a_surrogate_pair_finds_nothing_and_is_never_written(string kind, string textName)
+    {
+        string text = Unstorable[textName];
+        using var s = new StoreUnderTest(kind);
+        s.Store.TryCreateAccount(Account("00000000000000A1", "Night_Owl"), Now);
+        s.Store.SaveSession("HASH", "00000000000000A1", Now.AddHours(1), Now);
+
+        Assert.Null(s.Store.FindAccount(text));
+        Assert.Null(s.Store.FindAccountByUserName(text));
+        Assert.Null(s.Store.FindSessionPlayer(text, Now));
+        Assert.Null(s.Store.FindLinkedAccount(new SocialIdentity("local-account", text)));
+        Assert.Empty(s.Store.ReadBoard(text, Month, 0, 10));
+        Assert.Throws<ArgumentException>(() => s.Store.TryCreateAccount(Account("00000000000000A2", "Other_One", text), Now));
+        Assert.Throws<ArgumentException>(() => s.Store.KeepBests("00000000000000A1", [new PeriodValue(Monthly, text, 5)], Now));
+        Assert.Null(s.Store.FindAccount("00000000000000A2"));
+        Assert.Empty(s.Store.ReadBoard(Monthly, Month, 0, 10));
+    }
 }

@@ -1,4 +1,6 @@
 using System.Net;
+using Npgsql;
+using Wakehouse.Server.Storage;
 
 namespace Wakehouse.Server.Tests;
 
@@ -27,5 +29,58 @@ public sealed class SharedDatabaseTests
         {
             drop();
         }
+    }
+
+    [PostgresFact]
+    public async Task Servers_starting_together_on_a_fresh_database_make_its_tables_once()
+    {
+        var (database, drop) = PostgresForTests.FreshSchema();
+        try
+        {
+            var stores = Enumerable.Range(0, 6).Select(_ => PostgresDatabase.Store(database)).ToArray();
+            await Task.WhenAll(stores.Select(s => Task.Run(s.PrepareAsync)));
+            foreach (var s in stores) s.Dispose();
+            Assert.Equal(1L, await Scalar(database, "SELECT count(*) FROM schema_version"));
+        }
+        finally
+        {
+            drop();
+        }
+    }
+
+    [PostgresFact]
+    public async Task A_server_starting_beside_an_open_write_takes_no_lock_on_the_tables()
+    {
+        var (database, drop) = PostgresForTests.FreshSchema();
+        try
+        {
+            using (var first = PostgresDatabase.Store(database)) await first.PrepareAsync();
+            await using var writer = new NpgsqlConnection(database);
+            await writer.OpenAsync();
+            await using var open = await writer.BeginTransactionAsync();
+            await using (var insert = new NpgsqlCommand(
+                "INSERT INTO accounts (player_id, created_utc) VALUES ('00000000000000A1', 0); " +
+                "INSERT INTO statistic_bests VALUES ('s', 'p', '00000000000000A1', 1, 0); INSERT INTO sessions VALUES ('h', '00000000000000A1', 0)", writer, open))
+                await insert.ExecuteNonQueryAsync();
+
+            // Any lock the schema step asked for would wait behind the open transaction: the wait is cut short instead.
+            var impatient = new NpgsqlConnectionStringBuilder(database) { Options = "-c lock_timeout=2000" }.ConnectionString;
+            using var second = PostgresDatabase.Store(impatient);
+            await second.PrepareAsync();
+            Assert.Null(await second.FindAccountAsync("00000000000000A1"));
+            await open.RollbackAsync();
+        }
+        finally
+        {
+            drop();
+        }
+    }
+
+    private static async Task<object?> Scalar(string database, string sql)
+    {
+        await using var c = new NpgsqlConnection(database);
+        await c.OpenAsync();
+        await using var q = new NpgsqlCommand(sql, c);
+        return await q.ExecuteScalarAsync();
     }
 }

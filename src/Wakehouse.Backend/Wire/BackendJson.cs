@@ -9,8 +9,8 @@ public static class BackendJson
     public const string MediaType = "application/json";
 
     /// <summary>
-    /// For what arrives from outside: a field the backend does not know, a null where a value belongs or a
-    /// number out of range is refused, never silently dropped, so a request cannot mean more than it says.
+    /// For what arrives from outside: a field the backend does not know, a null where a value belongs, a
+    /// number out of range or written as a string, and a field given twice are refused, never silently dropped, so a request cannot mean more than it says.
     /// </summary>
     public static JsonSerializerOptions Requests { get; } = Make(JsonUnmappedMemberHandling.Disallow);
 
@@ -30,6 +30,9 @@ public static class BackendJson
     {
         ArgumentNullException.ThrowIfNull(options);
         options.MaxDepth = 8;
+        // A number is a JSON number, never a string that reads as one, and a field comes once: a body means one thing.
+        options.NumberHandling = JsonNumberHandling.Strict;
+        options.AllowDuplicateProperties = false;
         options.UnmappedMemberHandling = unmapped;
         options.RespectNullableAnnotations = true;
         options.RespectRequiredConstructorParameters = true;

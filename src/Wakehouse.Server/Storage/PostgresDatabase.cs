@@ -74,23 +74,33 @@ public sealed class PostgresDatabase : BackendDatabase
             await using var c = await source.OpenConnectionAsync();
             if (await VersionAsync(c, null) is not int found)
             {
-                await using var tx = await c.BeginTransactionAsync();
-                // One server makes the tables; the others wait here, then find them made.
-                await using (var gate = Command(c, tx, "SELECT pg_advisory_xact_lock(@lock)"))
+                // One server makes the tables; the others wait here, then find them made. The lock is the
+                // session's, taken before the transaction, so that the transaction sees what the last holder made.
+                await using (var gate = Command(c, null, "SELECT pg_advisory_lock(@lock)"))
                 {
                     gate.Parameters.AddWithValue("lock", SchemaLock);
                     await gate.ExecuteNonQueryAsync();
                 }
-                found = await VersionAsync(c, tx) ?? 0;
-                if (found == 0)
+                try
                 {
-                    await using (var schema = Command(c, tx, Schema)) await schema.ExecuteNonQueryAsync();
-                    await using var mark = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
-                    mark.Parameters.AddWithValue("v", SchemaVersion);
-                    await mark.ExecuteNonQueryAsync();
-                    found = SchemaVersion;
+                    await using var tx = await c.BeginTransactionAsync();
+                    found = await VersionAsync(c, tx) ?? 0;
+                    if (found == 0)
+                    {
+                        await using (var schema = Command(c, tx, Schema)) await schema.ExecuteNonQueryAsync();
+                        await using var mark = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
+                        mark.Parameters.AddWithValue("v", SchemaVersion);
+                        await mark.ExecuteNonQueryAsync();
+                        found = SchemaVersion;
+                    }
+                    await tx.CommitAsync();
                 }
-                await tx.CommitAsync();
+                finally
+                {
+                    await using var release = Command(c, null, "SELECT pg_advisory_unlock(@lock)");
+                    release.Parameters.AddWithValue("lock", SchemaLock);
+                    await release.ExecuteNonQueryAsync();
+                }
             }
             if (found > SchemaVersion)
                 throw new InvalidOperationException($"the backend database was made by a newer version of the server (schema {found})");

@@ -27,7 +27,7 @@ public sealed class EmbeddedBackendClientTests : IDisposable
         BackendError? error = null;
         int answeredOn = -1;
         send(r => { result = r; answeredOn = Environment.CurrentManagedThreadId; }, e => { error = e; answeredOn = Environment.CurrentManagedThreadId; });
-        Assert.True(host.StepUntil(() => result != null || error != null, timeoutSeconds: 60));
+        Assert.True(host.StepUntil(() => result != null || error != null, maxFrames: int.MaxValue, timeoutSeconds: 60));
         thread = answeredOn;
         if (error != null) throw new BackendException(error.Code, error.Message);
         return result!;

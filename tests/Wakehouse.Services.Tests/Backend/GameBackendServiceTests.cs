@@ -171,6 +171,42 @@ public sealed class GameBackendServiceTests : IDisposable
         Assert.Empty(backend.Board(ticket, LeaderboardStatistics.MonthlyRed));
     }
 
+    [Theory]
+    [InlineData("Zoë", true)]
+    [InlineData("Ze\u0301\u0308 Noe\u0308l", true)] // two marks on a letter, as some languages write
+    [InlineData("夜のフクロウ", true)]
+    [InlineData("Owl 🦉", true)]
+    [InlineData("Mara\u202Eevil", false)] // turns the rest of the row around
+    [InlineData("\u2066Mara", false)]
+    [InlineData("\u200B\u200B\u200B", false)] // nothing to see
+    [InlineData("Mara\u200D", false)]
+    [InlineData("\u00AD", false)]
+    [InlineData("\u0301\u0301", false)] // marks on no letter
+    [InlineData("a\u0301\u0302\u0303", false)] // a flood of marks that spills over the rows around it
+    [InlineData("Mara \u0301", false)]
+    [InlineData("Mara\u2028Owl", false)]
+    [InlineData("Mara\u0007", false)]
+    public void A_display_name_must_show_what_it_says_and_stay_in_its_row(string displayName, bool accepted)
+    {
+        if (accepted)
+        {
+            backend.Register("Player_A", displayName: displayName);
+            Assert.Equal(displayName, backend.Store.FindAccountByUserName("Player_A")!.DisplayName);
+            return;
+        }
+        Assert.Equal(BackendErrorCode.InvalidDisplayName, TestBackend.Refusal(() => backend.Register("Player_A", displayName: displayName)));
+        Assert.Null(backend.Store.FindAccountByUserName("Player_A"));
+    }
+
+    [Fact]
+    public void A_display_name_with_half_a_surrogate_pair_is_refused()
+    {
+        // Here and not in the table above: the test runner would pass the lone half on as a replacement character.
+        foreach (var name in new[] { "Mara\uD800", "\uDC00Mara", "Ma\uDBFF\uDBFFra" })
+            Assert.Equal(BackendErrorCode.InvalidDisplayName, TestBackend.Refusal(() => backend.Register("Player_A", displayName: name)));
+        Assert.Null(backend.Store.FindAccountByUserName("Player_A"));
+    }
+
     [Fact]
     public void A_profile_gives_the_display_name_when_asked()
     {

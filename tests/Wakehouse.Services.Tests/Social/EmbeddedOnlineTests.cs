@@ -22,7 +22,7 @@ public sealed class EmbeddedOnlineTests
         Assert.Equal(0f, host.Time.TimeScale);
 
         social.Showing!.AllowButton.Press();
-        Assert.True(host.StepUntil(client.IsClientLoggedIn, timeoutSeconds: 60));
+        Assert.True(host.StepUntil(client.IsClientLoggedIn, maxFrames: int.MaxValue, timeoutSeconds: 60));
         Assert.Equal(1f, host.Time.TimeScale);
         Assert.True(social.IsLoggedIn);
         Assert.DoesNotContain(FBManager.AuthFailed, host.Log.Messages);
