@@ -47,6 +47,14 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE]";
 
+    /// <summary>The file that stands where the data folder or one of the folders above it should be, or null.</summary>
+    private static string? FileInTheWay(string folder)
+    {
+        for (string? at = Path.GetFullPath(folder); at != null; at = Path.GetDirectoryName(at))
+            if (File.Exists(at)) return at;
+        return null;
+    }
+
     /// <summary>Reads the arguments; on a mistake, <paramref name="error"/> is one line that says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out DesktopOptions options, out string error)
     {
@@ -79,6 +87,11 @@ public sealed class DesktopOptions
             switch (arg)
             {
                 case "--data-dir":
+                    if (FileInTheWay(value) is string file)
+                    {
+                        error = $"Wakehouse: option --data-dir: {file} is a file, not a folder.";
+                        return false;
+                    }
                     options.DataDirectory = value;
                     break;
                 case "--screenshot":

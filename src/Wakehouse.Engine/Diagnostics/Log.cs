@@ -42,8 +42,7 @@ public sealed class Log : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -77,21 +76,40 @@ public sealed class Log : IDisposable
             {
                 file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
             }
-            catch (IOException)
+            catch (IOException e)
             {
-                // A full disk must not stop the game; the console still has the line.
+                // A full disk must not stop the game: the file is given up, with the text it could not write, and
+                // the console still has the line.
+                CloseFile();
+                if (WriteToConsole) Console.Error.WriteLine($"ERROR The log file {FilePath} can no longer be written: {e.Message}");
             }
             handlers = LineWritten;
         }
         handlers?.Invoke(line);
     }
 
-    public void Dispose()
+    /// <summary>Writes to a stream of the caller's instead of a file; lets a test make the disk fill up.</summary>
+    internal void OpenStream(Stream stream, string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
+            file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = path;
         }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) CloseFile();
+    }
+
+    /// <summary>Closes the file; text that a full disk kept in the writer is dropped rather than thrown at whoever closes it.</summary>
+    private void CloseFile()
+    {
+        var closing = file;
+        file = null;
+        try { closing?.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -18,14 +18,77 @@ public static class DataFolder
         return Path.Combine(baseDir, AppFolderName);
     }
 
-    /// <summary>Moves an unreadable file out of the way under a new name; nothing the player owns is deleted.</summary>
+    /// <summary>
+    /// Moves an unreadable file (or a folder, or a link, never what it points at) out of the way under a new
+    /// name; nothing the player owns is deleted.
+    /// </summary>
     public static string SetAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
         var target = $"{path}.damaged-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
-        File.Move(path, target);
+        for (int i = 1; Path.Exists(target) || new FileInfo(target).LinkTarget != null; i++) target = $"{path}.damaged-{stamp}-{i}";
+        if (new FileInfo(path).LinkTarget == null && Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// The whole of a store's file, or null when there is none. What is there but is no store's file is an
+    /// <see cref="InvalidDataException"/>, for the store to set aside as damaged, and is never opened: a link
+    /// (never followed), a folder, something that is not a regular file (a pipe, a device: they have no length),
+    /// an empty file, or a file larger than <paramref name="maxBytes"/>, which no store of the game reaches.
+    /// </summary>
+    public static byte[]? ReadStoreFile(string path, int maxBytes)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) throw new InvalidDataException("it is a link to another file, and links are never followed");
+        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder");
+        if (!info.Exists) return null;
+        if (info.Length == 0) throw new InvalidDataException("it is empty or not a regular file");
+        if (info.Length > maxBytes) throw new InvalidDataException($"it is larger than {maxBytes / 1024} KB");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var bytes = new byte[info.Length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() != -1) throw new InvalidDataException("it grew while it was read");
+        return bytes;
+    }
+
+    /// <summary>
+    /// Removes the temporary files that <see cref="WriteAtomically"/> left beside <paramref name="path"/> when a
+    /// process was killed between writing and renaming: those of processes that no longer run. Plain files only.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string prefix = "." + Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var parts = Path.GetFileName(temp)[prefix.Length..].Split('.');
+                if (parts.Length != 3 || !int.TryParse(parts[0], out int pid) || !Guid.TryParseExact(parts[1], "N", out _)) continue;
+                if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+                var info = new FileInfo(temp);
+                if (info.LinkTarget == null && info.Exists) info.Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes a whole file so that a crash leaves either the old or the new content: temporary file, flush, rename.</summary>

@@ -10,6 +10,9 @@ namespace Wakehouse.Engine;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>Far beyond what the game's settings reach; a larger file is set aside as damaged.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
@@ -25,10 +28,14 @@ public sealed class SettingsStore
     {
         this.log = log;
         FilePath = path;
+        DataFolder.RemoveStaleTemporaries(path);
         Load();
     }
 
     public string? FilePath { get; }
+
+    /// <summary>True while the last write failed (a full disk, a folder made read-only): what the player does is not being kept.</summary>
+    public bool WritesFailing { get; private set; }
 
     /// <summary>Runs between writing the temporary file and renaming it; lets a test cut a write short.</summary>
     internal Action? BeforeRename { get; set; }
@@ -70,13 +77,12 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (DataFolder.ReadStoreFile(path, MaxFileBytes) is not { } bytes) return;
             Parse(bytes, values);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
             string where;
@@ -131,11 +137,15 @@ public sealed class SettingsStore
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            DataFolder.WriteAtomically(FilePath, buffer.ToArray(), beforeRename: BeforeRename);
+            if (buffer.Length > MaxFileBytes) throw new InvalidDataException($"the settings would be larger than {MaxFileBytes / 1024} KB");
+            DataFolder.WriteAtomically(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), beforeRename: BeforeRename);
+            WritesFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or OutOfMemoryException)
         {
-            log.Error($"The settings store {FilePath} could not be written: {e.Message}");
+            // ArgumentException: a value too long for the JSON writer.
+            if (!WritesFailing) log.Error($"The settings store {FilePath} could not be written: {e.Message}");
+            WritesFailing = true;
         }
     }
 

@@ -12,6 +12,10 @@ public static class DayCounterBuilder
         text.RectTransform!.Place(new(0, 0), new(0, 0), new(40, 26), new(420, 60));
         var counter = text.SceneObject.AddComponent<DayCounter>();
         counter.text = text;
+        // Under the day: a line that says so while progress cannot be saved.
+        var cannotSave = UiKit.Plain(host, controlsCanvas, "CannotSave", "", 28, new(1200, 40), Vector2.Zero, UiKit.Accent, TextAlignment.Left);
+        cannotSave.RectTransform!.Place(new(0, 0), new(0, 0), new(40, 86), new(1200, 40));
+        cannotSave.SceneObject.AddComponent<SaveWarning>();
         return counter;
     }
 }

@@ -64,6 +64,8 @@ public static class MenuBuilder
 
         var version = UiKit.Plain(host, panel, "Version", "", 28, new(600, 40), new(620, 500), UiKit.DimText, TextAlignment.Right);
         version.SceneObject.AddComponent<Version>();
+        var cannotSave = UiKit.Plain(host, panel, "CannotSave", "", 28, new(1200, 40), new(0, 450), UiKit.Accent);
+        cannotSave.SceneObject.AddComponent<SaveWarning>();
 
         var profile = UiKit.Panel(host, panel, "ProfilePanel", new(460, 170), new(-700, -420));
         UiKit.Label(host, profile, "Heading", "Profile/Title", 30, new(420, 40), new(0, -56), UiKit.DimText, TextAlignment.Left);

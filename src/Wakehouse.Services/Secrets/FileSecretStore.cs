@@ -6,7 +6,8 @@ namespace Wakehouse.Services;
 /// <summary>
 /// The device's secrets in one file of the data folder, apart from the settings store. On Unix the file
 /// is created owner-only (0600) from its first byte, and every change replaces it atomically, so a crash
-/// leaves the old secrets or the new ones, never half of them. A file that cannot be read is set aside
+/// leaves the old secrets or the new ones, never half of them. A file that cannot be read (or is a link, a
+/// folder, no regular file, or larger than any store of secrets) is set aside
 /// under a new name, one error line is logged, and the store starts empty. No secret ever reaches the log.
 /// </summary>
 public sealed class FileSecretStore : InMemorySecretStore
@@ -15,12 +16,16 @@ public sealed class FileSecretStore : InMemorySecretStore
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const int FormatVersion = 1;
 
+    /// <summary>Far beyond what the game's secrets reach; a larger file is set aside as damaged.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private readonly Log log;
 
     public FileSecretStore(string dataFolder, Log log)
     {
         this.log = log;
         FilePath = Path.Combine(dataFolder, FileName);
+        DataFolder.RemoveStaleTemporaries(FilePath);
         Load();
     }
 
@@ -31,29 +36,26 @@ public sealed class FileSecretStore : InMemorySecretStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool readableByOthers;
         try
         {
-            TightenMode();
-            Parse(File.ReadAllBytes(FilePath), kept);
+            if (DataFolder.ReadStoreFile(FilePath, MaxFileBytes) is not { } bytes) return;
+            readableByOthers = !OperatingSystem.IsWindows() && (File.GetUnixFileMode(FilePath) & ~OwnerOnly) != 0;
+            Parse(bytes, kept);
             Restore(kept);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             string where;
             try { where = DataFolder.SetAside(FilePath); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { where = $"(could not be moved: {moveError.Message})"; }
             log.Error($"The secret store {FilePath} cannot be read ({Describe(e)}); it was set aside as {where} and the game starts with no saved secrets");
+            return;
         }
-    }
-
-    /// <summary>A file left readable by others (copied in, restored from a backup) is made owner-only before it is read.</summary>
-    private void TightenMode()
-    {
-        if (OperatingSystem.IsWindows()) return;
-        var mode = File.GetUnixFileMode(FilePath);
-        if ((mode & ~OwnerOnly) != 0) File.SetUnixFileMode(FilePath, mode & OwnerOnly);
+        // A file left readable by others (copied in, restored from a backup) is replaced by an owner-only one
+        // of the same secrets; the file itself is never changed, as it may be one the game did not make.
+        if (readableByOthers) Keep(kept);
     }
 
     // A parser's message can quote the text around the fault, and that text may be a secret.
