@@ -98,4 +98,22 @@ public sealed class DesktopOptionsTests
         Assert.StartsWith("Wakehouse: ", error);
         Assert.DoesNotContain('\n', error);
     }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_one_line_of_error()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            foreach (var dir in new[] { file, Path.Combine(file, "below") })
+            {
+                Assert.False(DesktopOptions.TryParse(["--data-dir", dir], DesktopScenes.Names, out _, out var error));
+                Assert.Equal($"Wakehouse: option --data-dir: {file} is a file, not a folder.", error);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

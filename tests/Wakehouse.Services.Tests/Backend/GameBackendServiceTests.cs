@@ -208,6 +208,15 @@ public sealed class GameBackendServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_database_and_its_journal_files_are_readable_by_the_player_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        backend.Register("Player_A");
+        foreach (var file in new[] { backend.DatabasePath, backend.DatabasePath + "-wal", backend.DatabasePath + "-shm" })
+            Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+    }
+
+    [Fact]
     public void A_profile_gives_the_display_name_when_asked()
     {
         var a = backend.Register("Player_A", displayName: "Ana");

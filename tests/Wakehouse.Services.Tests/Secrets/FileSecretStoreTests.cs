@@ -59,7 +59,7 @@ public sealed class FileSecretStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_left_readable_by_others_is_made_owner_only_when_opened()
+    public void A_file_left_readable_by_others_is_replaced_by_an_owner_only_one_when_opened()
     {
         if (OperatingSystem.IsWindows()) return;
         new FileSecretStore(folder, log).Set("uP", Secret);
@@ -115,5 +115,40 @@ public sealed class FileSecretStoreTests : IDisposable
 
         Assert.True(store.Set("uP", "fresh1"));
         Assert.Equal("fresh1", new FileSecretStore(folder, log).Get("uP"));
+    }
+
+    [Theory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    [InlineData("large")]
+    public void A_link_a_folder_or_an_oversized_file_in_place_of_the_secrets_is_set_aside_and_never_changed(string what)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "wakehouse-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "{\"format\":1,\"secrets\":{\"uP\":\"theirs\"}}");
+        File.SetUnixFileMode(outside, FileSecretStore.OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        try
+        {
+            switch (what)
+            {
+                case "link": File.CreateSymbolicLink(FilePath, outside); break;
+                case "folder": Directory.CreateDirectory(FilePath); break;
+                case "large": File.WriteAllText(FilePath, "{\"format\":1,\"secrets\":{\"uP\":\"" + new string('a', FileSecretStore.MaxFileBytes) + "\"}}"); break;
+            }
+            var store = new FileSecretStore(folder, log);
+            Assert.False(store.Has("uP"));
+            Assert.Contains(log.Messages, m => m.Contains("set aside"));
+            Assert.True(store.Set("uP", Secret));
+            Assert.Null(new FileInfo(FilePath).LinkTarget);
+            Assert.Equal(FileSecretStore.OwnerOnly, File.GetUnixFileMode(FilePath));
+            Assert.Equal(Secret, new FileSecretStore(folder, log).Get("uP"));
+
+            Assert.Equal("{\"format\":1,\"secrets\":{\"uP\":\"theirs\"}}", File.ReadAllText(outside));
+            Assert.Equal(FileSecretStore.OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }
