@@ -89,7 +89,7 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
             using var response = await http.SendAsync(message);
             string body = await response.Content.ReadAsStringAsync();
             long end = Stopwatch.GetTimestamp();
-            if (response.IsSuccessStatusCode || (takenIsAnAnswer && response.StatusCode == HttpStatusCode.Conflict)) tally.Ok(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            if (response.IsSuccessStatusCode || (takenIsAnAnswer && response.StatusCode == HttpStatusCode.Conflict)) tally.Ok(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, route);
             else tally.Failed(start, end, $"{route}: {(int)response.StatusCode} {body}");
             return (response.StatusCode, body);
         }

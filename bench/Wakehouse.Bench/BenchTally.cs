@@ -8,6 +8,7 @@ public sealed class BenchTally
 {
     private readonly object gate = new();
     private readonly List<double> latencies = new();
+    private readonly Dictionary<string, List<double>> byRoute = new(StringComparer.Ordinal);
     private readonly List<string> firstErrors = new();
     private long downFromTicks = long.MaxValue;
     private long downUntilTicks = long.MinValue;
@@ -26,11 +27,16 @@ public sealed class BenchTally
         lock (gate) downUntilTicks = ticks;
     }
 
-    public void Ok(double milliseconds)
+    public void Ok(double milliseconds, string? route = null)
     {
         lock (gate)
         {
             latencies.Add(milliseconds);
+            if (route != null)
+            {
+                if (!byRoute.TryGetValue(route, out var list)) byRoute[route] = list = new List<double>();
+                list.Add(milliseconds);
+            }
             Answered++;
         }
     }
@@ -58,12 +64,31 @@ public sealed class BenchTally
 
     public (double Median, double P99) Percentiles()
     {
+        lock (gate) return Of(latencies);
+    }
+
+    /// <summary>The slowest answered request, in milliseconds.</summary>
+    public double Slowest
+    {
+        get { lock (gate) return latencies.Count == 0 ? 0 : latencies.Max(); }
+    }
+
+    /// <summary>The median and 99th percentile of one route's answered requests, and how many there were.</summary>
+    public (double Median, double P99, int Count) Percentiles(string route)
+    {
         lock (gate)
         {
-            if (latencies.Count == 0) return (0, 0);
-            var sorted = latencies.ToArray();
-            Array.Sort(sorted);
-            return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)]);
+            if (!byRoute.TryGetValue(route, out var list)) return (0, 0, 0);
+            var (median, p99) = Of(list);
+            return (median, p99, list.Count);
         }
+    }
+
+    private static (double Median, double P99) Of(List<double> values)
+    {
+        if (values.Count == 0) return (0, 0);
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)]);
     }
 }

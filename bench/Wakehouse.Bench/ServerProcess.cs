@@ -9,11 +9,16 @@ public sealed class ServerProcess : IDisposable
 
     private readonly Process process;
     private readonly List<string> lastLines = new();
+    private readonly TaskCompletionSource listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private ServerProcess(Process process) => this.process = process;
 
     /// <summary>Starts the server and returns once it listens; a server that cannot start says why.</summary>
-    public static ServerProcess Start(int port, string database, IEnumerable<string> extraArguments)
+    public static ServerProcess Start(int port, string database, IEnumerable<string> extraArguments, string? postgres = null) =>
+        Begin(port, database, extraArguments, postgres).Listening();
+
+    /// <summary>Starts the server without waiting: several begun one after another start at the same moment.</summary>
+    public static ServerProcess Begin(int port, string database, IEnumerable<string> extraArguments, string? postgres = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,9 +29,11 @@ public sealed class ServerProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wakehouse.Server.dll"));
         foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sqlite", database }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
+        // The connection string is a secret: the environment carries it, never the command line.
+        if (postgres != null) start.Environment["WAKEHOUSE_Storage__Postgres"] = postgres;
 
         var server = new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started"));
-        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listening = server.listening;
         void Line(string? line)
         {
             if (line == null) return;
@@ -42,15 +49,21 @@ public sealed class ServerProcess : IDisposable
         server.process.BeginOutputReadLine();
         server.process.BeginErrorReadLine();
 
-        var exited = server.process.WaitForExitAsync();
+        return server;
+    }
+
+    /// <summary>Returns once the server listens; a server that cannot start says why.</summary>
+    public ServerProcess Listening()
+    {
+        var exited = process.WaitForExitAsync();
         var first = Task.WhenAny(listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60))).GetAwaiter().GetResult();
         if (first != listening.Task)
         {
-            string said = server.LastLines;
-            server.Dispose();
+            string said = LastLines;
+            Dispose();
             throw new InvalidOperationException("the server did not start: " + said);
         }
-        return server;
+        return this;
     }
 
     public string LastLines
