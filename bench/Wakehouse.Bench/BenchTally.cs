@@ -73,6 +73,12 @@ public sealed class BenchTally
         get { lock (gate) return latencies.Count == 0 ? 0 : latencies.Max(); }
     }
 
+    /// <summary>The slowest answered request of the routes, in milliseconds.</summary>
+    public double SlowestOf(params string[] routes)
+    {
+        lock (gate) return routes.Where(byRoute.ContainsKey).SelectMany(r => byRoute[r]).DefaultIfEmpty(0).Max();
+    }
+
     /// <summary>The median and 99th percentile of one route's answered requests, and how many there were.</summary>
     public (double Median, double P99, int Count) Percentiles(string route)
     {

@@ -107,7 +107,7 @@ public static class ServerBench
             var registration = tally.Percentiles(Wakehouse.Backend.Wire.BackendRoutes.Register);
             var logins = tally.Percentiles(Wakehouse.Backend.Wire.BackendRoutes.Login);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server: registration median {registration.Median:F0} ms, 99th percentile {registration.P99:F0} ms ({registration.Count}); log-in median {logins.Median:F0} ms, 99th percentile {logins.P99:F0} ms ({logins.Count}); slowest request {tally.Slowest:F0} ms"));
+                $"server: registration median {registration.Median:F0} ms, 99th percentile {registration.P99:F0} ms ({registration.Count}); log-in median {logins.Median:F0} ms, 99th percentile {logins.P99:F0} ms ({logins.Count}); slowest request {tally.Slowest:F0} ms, slowest post or board read {tally.SlowestOf(Wakehouse.Backend.Wire.BackendRoutes.Statistics, Wakehouse.Backend.Wire.BackendRoutes.Leaderboard):F0} ms"));
             if (kill)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"server: killed at {downAt:F1} s, listening again at {upAt:F1} s; {tally.DuringKill} requests refused or cut off during the kill"));
@@ -145,7 +145,8 @@ public static class ServerBench
     {
         string name = "wakehouse_bench_" + Guid.NewGuid().ToString("N");
         Execute(admin, $"CREATE DATABASE {name}");
-        return new NpgsqlConnectionStringBuilder(admin) { Database = name, Pooling = false }.ConnectionString;
+        // Two processes of 40 connections each stay within a default PostgreSQL's 100.
+        return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 40 }.ConnectionString;
     }
 
     internal static void DropDatabase(string admin, string database)
