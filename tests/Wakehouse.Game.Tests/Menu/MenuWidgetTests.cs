@@ -24,6 +24,41 @@ public class MenuWidgetTests
     }
 
     [Fact]
+    public void A_line_says_progress_cannot_be_saved_while_saves_fail_and_goes_when_one_succeeds()
+    {
+        string folder = Directory.CreateTempSubdirectory("wakehouse-cannot-save-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
+            var obj = host.CreateObject("CannotSave");
+            var text = obj.AddComponent<Text>();
+            obj.AddComponent<SaveWarning>();
+            host.Localization.SetLanguage("en");
+            host.Settings.SetInt("day", 1);
+            host.Step();
+            Assert.Equal("", text.Content);
+
+            // A folder where the file should be: every save fails, as on a full disk.
+            string file = Path.Combine(folder, SettingsStore.FileName);
+            File.Delete(file);
+            Directory.CreateDirectory(Path.Combine(file, "in-the-way"));
+            host.Settings.SetInt("day", 2);
+            host.Step();
+            Assert.Equal(host.Localization.Translate(SaveWarning.CaptionKey), text.Content);
+            Assert.StartsWith("Progress cannot be saved", text.Content);
+
+            Directory.Delete(file, recursive: true);
+            host.Settings.SetInt("day", 3);
+            host.Step();
+            Assert.Equal("", text.Content);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_busy_indicator_turns_counter_clockwise_on_game_time()
     {
         using var host = new HeadlessHost();
