@@ -11,6 +11,7 @@ public static class Program
         ("draw", "budget: the drawn frame along a walk through the house, beside a bare frame of the same meshes", _ => Draw(reload: false)),
         ("autoplay", "budget: hitches, full collections and peak memory over a whole bot-played run in the window", _ => Autoplay()),
         ("all", "every budget above in one run, each figure beside its budget; fails when one falls short", _ => All()),
+        ("bot", $"budget: the bot wins at Normal, seeds {BotBench.FirstSeed} to {BotBench.LastSeed} of the red and yellow routes headless; losses by cause and room", _ => BotBench.Run()),
         ("frame", "a steady headless frame: per-frame components and timed sequences", _ => FrameBench.Run([])),
         ("night", "a steady headless frame of the house at night: lamps, dust, ambience and captions", _ => NightBench.Run()),
         ("physics", "ray casts, sphere overlaps and fixed steps in a house of 400 colliders", _ => { PhysicsBench.Run(); return 0; }),
@@ -29,6 +30,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // one run of the bot's, in a process of its own, for the bot mode
+        if (args is [BotBench.WorkerMode, var route, var seed, .. var rest] && rest.Length <= 1)
+            return BotBench.PlayOne(route, int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture), trace: rest is ["--trace"]);
         var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var flags = args.Where(a => a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         if (names.Length == 0 || Array.Exists(names, a => !Array.Exists(Modes, m => m.Name == a)) || Array.Exists(flags, f => !Flags.Contains(f)))

@@ -75,6 +75,64 @@ public sealed class NavigationSystem : EngineSystem
         return true;
     }
 
+    /// <summary>The mesh's cell nearest to a point within <paramref name="maxDistance"/>, or -1.</summary>
+    public int CellAt(Vector3 point, float maxDistance = 1f) => LocateCell(point, maxDistance);
+
+    /// <summary>The number of cells the mesh has: the length a distance field needs.</summary>
+    public int CellCount => pathfinder?.Mesh.CellCount ?? 0;
+
+    /// <summary>
+    /// The walking distance in metres from a point to every cell of the mesh, in eight directions (a diagonal
+    /// step only where both of its straight steps are open), through open areas only; unreachable cells get
+    /// infinity. <paramref name="into"/> must hold <see cref="CellCount"/> values. False when the point is off the mesh.
+    /// </summary>
+    public bool WalkingDistances(Vector3 from, float[] into) => WalkingDistances(from, into, null);
+
+    /// <summary>
+    /// As <see cref="WalkingDistances(Vector3, float[])"/>, entering only the cells that <paramref name="may"/>
+    /// allows at the distance they would be reached: a walk that must keep ahead of something.
+    /// </summary>
+    public bool WalkingDistances(Vector3 from, float[] into, Func<int, float, bool>? may)
+    {
+        Array.Fill(into, float.PositiveInfinity);
+        int start = LocateCell(from, SnapDistance);
+        if (start < 0 || pathfinder == null) return false;
+        if (refreshedVersion != areaVersion)
+        {
+            pathfinder.RefreshAreas();
+            refreshedVersion = areaVersion;
+        }
+        var mesh = pathfinder.Mesh;
+        float straight = mesh.CellSize, diagonal = mesh.CellSize * MathF.Sqrt(2f);
+        frontier.Clear();
+        into[start] = 0f;
+        frontier.Enqueue(start, 0f);
+        while (frontier.TryDequeue(out int c, out float d))
+        {
+            if (d > into[c]) continue;
+            for (int dir = 0; dir < 4; dir++)
+            {
+                int n = mesh.Neighbour(c, dir);
+                if (n < 0 || !mesh.IsPassable(n, 0)) continue;
+                Reach(n, d + straight);
+                // the diagonal between this direction and the next, when both ways round are open
+                int m = mesh.Neighbour(n, (dir + 1) & 3);
+                int side = mesh.Neighbour(c, (dir + 1) & 3);
+                if (m >= 0 && side >= 0 && mesh.Neighbour(side, dir) == m && mesh.IsPassable(m, 0) && mesh.IsPassable(side, 0)) Reach(m, d + diagonal);
+            }
+        }
+        return true;
+
+        void Reach(int cell, float distance)
+        {
+            if (distance >= into[cell] || (may != null && !may(cell, distance))) return;
+            into[cell] = distance;
+            frontier.Enqueue(cell, distance);
+        }
+    }
+
+    private readonly PriorityQueue<int, float> frontier = new();
+
     internal int LocateCell(Vector3 point, float maxDistance)
     {
         if (pathfinder == null) return -1;

@@ -75,6 +75,7 @@ public sealed class AutoplayInput : IInputSource
             Stall("the run was lost");
             return;
         }
+        NoteBites();
         CloseTheTipCard(state);
         var step = steps[index];
         if (WaitingOutTheDay(step)) return;
@@ -172,9 +173,6 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>The spot beside the bed where the player can hide under it.</summary>
     public Func<GameHost, Vector3?>? Bedside { get; init; }
 
-    /// <summary>Places on the player's storey to wait at out of her way.</summary>
-    public Func<GameHost, Vector3, IReadOnlyList<Vector3>>? Shelters { get; init; }
-
     private AutoplayEvasion? evasion;
 
     /// <summary>What the bot is doing about the danger, for following a run.</summary>
@@ -192,6 +190,24 @@ public sealed class AutoplayInput : IInputSource
 
     private const string TipCardName = "InterstitialCard";
 
+    /// <summary>A bite the bot took: when, on which day, what it was doing about her, and in which room.</summary>
+    public readonly record struct Bite(float Seconds, int Day, string Doing, string Room);
+
+    private readonly List<Bite> bites = new();
+    private bool bitten;
+
+    /// <summary>The bites of the run so far, for following how a run was lost.</summary>
+    public IReadOnlyList<Bite> Bites => bites;
+
+    // the bite is the enemy's: the bot only keeps the record, it does not act on it
+    private void NoteBites()
+    {
+        bool now = AutoplayRoutes.Hunter(host)?.SceneObject.GetComponent<CharacterMovementNavmesh>() is { IsDead: true };
+        if (now && !bitten && Body is { } body)
+            bites.Add(new Bite(host.Time.UnscaledNow, SettingsInGame.CurrentDay, Mode.Split(" <")[0], HouseRooms.NameAt(body.Position)));
+        bitten = now;
+    }
+
     /// <summary>A bite takes the controls away for a while: the bot waits for the next day and carries on.</summary>
     private bool WaitingOutTheDay(AutoplayStep step)
     {
@@ -205,8 +221,8 @@ public sealed class AutoplayInput : IInputSource
 
     private bool KeepingAway(InputState state, AutoplayStep step)
     {
-        if (Hunter == null || Bedside == null || Shelters == null) return false;
-        evasion ??= new AutoplayEvasion(host, this, Hunter, Bedside, Shelters);
+        if (Hunter == null || Bedside == null) return false;
+        evasion ??= new AutoplayEvasion(host, this, Hunter, Bedside);
         var goal = step.Kind == AutoplayStepKind.WalkTo ? Finite(step.Place!(host)) : null;
         if (!evasion.Poll(state, goal, step.Stay)) return false;
         sinceProgress = 0;

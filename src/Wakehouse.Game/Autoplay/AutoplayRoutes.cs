@@ -76,6 +76,10 @@ public static class AutoplayRoutes
     public static IEnumerable<AutoplayStep> Red()
     {
         foreach (var s in Start(Normal, WomanId)) yield return s;
+        // the note first: its study is up the stairs from the bedroom, and the rest of the way lies downstairs
+        yield return AutoplayStep.WalkTo("the code note", static _ => InFront(HousePlacements.CodeNote, 0, 1.2f), 0.6f, stay: 3f);
+        yield return AutoplayStep.Aim("the code note", static h => Pos(h, "CodeNote"));
+        yield return AutoplayStep.Wait(0.6f);
         yield return AutoplayStep.Achieve("the safe open", static h => Fixed(h, "Safe"), static _ =>
         [
             Holding("Red key"),
@@ -93,14 +97,6 @@ public static class AutoplayRoutes
             AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the power", static h => Fixed(h, "FuseBox"), 4),
         ]);
-        yield return AutoplayStep.Achieve("the code entered", static h => Unlocked(h, ExitDoorPuzzle.KeypadLock), static _ =>
-        [
-            AutoplayStep.WalkTo("the code note", static _ => InFront(HousePlacements.CodeNote, 0, 1.2f), 0.6f, stay: 10f),
-            AutoplayStep.Aim("the code note", static h => Pos(h, "CodeNote")),
-            AutoplayStep.Wait(0.6f),
-            AutoplayStep.Then("type the code", static h => TypeCode(h)),
-            AutoplayStep.Wait(0.5f),
-        ]);
         yield return AutoplayStep.Achieve("the vent open", static h => IsOpen(h, "VentGrill") || Holds(h, "Crowbar") || Fixed(h, "FrontDoorPlanks"), static _ =>
         [
             AutoplayStep.WalkTo("the vent", static _ => InFront(HousePlacements.VentDuct, 0, 0.85f), 0.15f),
@@ -116,6 +112,11 @@ public static class AutoplayRoutes
             AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the planks to come off", static h => Fixed(h, "FrontDoorPlanks"), 3),
             AutoplayStep.Wait(1.5f),
+        ]);
+        yield return AutoplayStep.Achieve("the code entered", static h => Unlocked(h, ExitDoorPuzzle.KeypadLock), static _ =>
+        [
+            AutoplayStep.Then("type the code", static h => TypeCode(h)),
+            AutoplayStep.Wait(0.5f),
         ]);
         yield return AutoplayStep.Achieve("the front door open", static h => IsOpen(h, "FrontDoor"), static _ =>
         [
@@ -231,9 +232,6 @@ public static class AutoplayRoutes
 
     private static readonly string[] Enemies = ["ZombieBoy", "ElderlyWoman"];
 
-    /// <summary>The nearest active enemy.</summary>
-    public static Vector3? Threat(GameHost host) => Hunter(host)?.Transform.Position;
-
     /// <summary>The nearest active enemy's legs: where it is, the way it walks and how fast.</summary>
     public static Wakehouse.Engine.Navigation.NavigationAgent? Hunter(GameHost host)
     {
@@ -253,37 +251,6 @@ public static class AutoplayRoutes
     /// <summary>The floor beside the bed, where the hide button shows.</summary>
     public static Vector3? Bedside(GameHost host) =>
         host.Find(HidingPlace.VolumeName) is { } bed ? bed.Transform.Position + new Vector3(1.1f, 0, 0) with { Y = 0 } : null;
-
-    private static HouseLayout? rooms;
-    private static readonly Dictionary<int, Vector3[]> shelters = new();
-
-    /// <summary>Places to wait at on the player's storey: the middle of every room and a grid a metre and a half apart.</summary>
-    public static IReadOnlyList<Vector3> Shelters(GameHost host, Vector3 here)
-    {
-        int storey = here.Y > FloorPlan.StoreyHeight * 0.5f ? 1 : 0;
-        lock (shelters)
-        {
-            if (shelters.TryGetValue(storey, out var known)) return known;
-            rooms ??= Plan();
-            var places = new List<Vector3>();
-            foreach (var room in rooms.Rooms.Values)
-            {
-                if (room.Storey != storey) continue;
-                places.Add(room.Center);
-                for (float x = room.Min.X + 0.6f; x <= room.Max.X - 0.6f; x += 1.5f)
-                    for (float z = room.Min.Y + 0.6f; z <= room.Max.Y - 0.6f; z += 1.5f)
-                        places.Add(new Vector3(x, room.FloorY, z));
-            }
-            return shelters[storey] = places.ToArray();
-        }
-    }
-
-    // the plan of the house without building a scene: rooms only
-    private static HouseLayout Plan()
-    {
-        using var plan = new HeadlessHost();
-        return new HouseBuilder(plan).Build();
-    }
 
     private static IEnumerable<AutoplayStep> PickUp(string item, Func<GameHost, Vector3?>? from = null)
     {

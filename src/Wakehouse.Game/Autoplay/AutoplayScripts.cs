@@ -11,7 +11,7 @@ public static class AutoplayScripts
     public static bool IsRoute(string name) => name is not ("menu" or "leaderboard");
 
     /// <summary>The random seed a route plays with unless told otherwise: one whose hunted runs get out.</summary>
-    public const int DefaultSeed = 19;
+    public const int DefaultSeed = 18;
 
     /// <summary>Game seconds a route may take before the bot counts as stalled.</summary>
     public const float GameTimeCap = 25 * 60;
@@ -29,7 +29,6 @@ public static class AutoplayScripts
             Lost = name is "red" or "yellow" ? static h => AutoplayRoutes.Done(h, "caught") : null,
             Hunter = evades ? AutoplayRoutes.Hunter : null,
             Bedside = evades ? AutoplayRoutes.Bedside : null,
-            Shelters = evades ? AutoplayRoutes.Shelters : null,
         };
     }
 
