@@ -37,6 +37,29 @@ public class NavigationPathTests
     }
 
     [Fact]
+    public void Walking_distances_go_round_a_wall_by_the_doorway_and_follow_the_path_length()
+    {
+        using var host = Host();
+        TwoRooms(host);
+        host.Navigation.Bake();
+        var field = new float[host.Navigation.CellCount];
+        Assert.True(host.Navigation.WalkingDistances(WestRoom, field));
+        float Field(Vector3 p) => field[host.Navigation.CellAt(p)];
+
+        // across open floor, near the straight line; through the doorway, near the path's length and far past the straight line
+        Assert.InRange(Field(WestRoom + new Vector3(-1.5f, 0, 3f)), MathF.Sqrt(1.5f * 1.5f + 9f) - 0.3f, MathF.Sqrt(1.5f * 1.5f + 9f) * 1.09f);
+        var path = new NavPath();
+        host.Navigation.CalculatePath(WestRoom, EastRoom, path);
+        Assert.InRange(Field(EastRoom), path.Length - 0.3f, path.Length * 1.09f);
+        Assert.True(Field(EastRoom) > 6f + 2f);
+
+        // a walk that may not go more than 3 m never reaches the other room
+        Assert.True(host.Navigation.WalkingDistances(WestRoom, field, (_, metres) => metres <= 3f));
+        Assert.True(float.IsPositiveInfinity(Field(EastRoom)));
+        Assert.False(host.Navigation.WalkingDistances(new Vector3(40, 0, 40), field));
+    }
+
+    [Fact]
     public void In_open_floor_the_path_is_one_straight_segment()
     {
         using var host = Host();
