@@ -141,19 +141,7 @@ internal sealed class AutoplaySenses(GameHost host)
         if (distance > SightRange || distance < 1e-3f) return false;
         var forward = eyes.Forward;
         if (Vector3.Dot(forward, offset / distance) < MathF.Cos(ViewHalfAngle * MathF.PI / 180f)) return false;
-        int count = host.Physics.RaycastAll(eyes.Position, offset / distance, hits, distance, PhysicsWorld.AllLayers);
-        bool clear = true;
-        for (int i = 0; i < count && clear; i++) clear = !Blocks(hits[i]);
-        hits.Clear();
-        return clear;
-    }
-
-    private static bool Blocks(in RaycastHit hit)
-    {
-        var door = hit.SceneObject.GetComponent<OpenObject>();
-        if (door != null && door.type == OpenType.doorType) return !door.isOpen;
-        if (hit.RigidBody != null || hit.Collider is CharacterController) return false;
-        return hit.SceneObject.Tag != InteractionTags.Pickable;
+        return CharacterMovementNavmesh.ClearLine(host.Physics, eyes.Position, head, hits);
     }
 
     private void Fix(Vector3 at)

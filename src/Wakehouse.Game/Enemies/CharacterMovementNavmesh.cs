@@ -251,13 +251,22 @@ public sealed class CharacterMovementNavmesh : Component
     {
         var from = zombieHead != null ? zombieHead.Transform.Position : Transform.Position;
         var to = currentPlayerCameraHead != null ? currentPlayerCameraHead.Transform.Position : currentPlayer!.Transform.Position;
+        return ClearLine(Host.Physics, from, to, between);
+    }
+
+    /// <summary>
+    /// Whether the straight line between two points is free of the house's walls, floors and shut doors: what
+    /// a bite needs between two heads, and what an eye needs to see along. <paramref name="hits"/> is scratch.
+    /// </summary>
+    internal static bool ClearLine(PhysicsWorld physics, Vector3 from, Vector3 to, List<RaycastHit> hits)
+    {
         var offset = to - from;
         float distance = offset.Length();
         if (distance < 1e-4f) return true;
-        int count = Host.Physics.RaycastAll(from, offset / distance, between, distance, PhysicsWorld.AllLayers);
+        int count = physics.RaycastAll(from, offset / distance, hits, distance, PhysicsWorld.AllLayers);
         bool clear = true;
-        for (int i = 0; i < count && clear; i++) clear = !Blocks(between[i]);
-        between.Clear();
+        for (int i = 0; i < count && clear; i++) clear = !Blocks(hits[i]);
+        hits.Clear();
         return clear;
     }
 
