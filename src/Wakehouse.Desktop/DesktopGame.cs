@@ -1,5 +1,6 @@
 using Wakehouse.Desktop.Audio;
 using Wakehouse.Desktop.Input;
+using Wakehouse.Desktop.Modes;
 using Wakehouse.Desktop.Rendering;
 using Wakehouse.Engine;
 using static Raylib_cs.Raylib;
@@ -7,7 +8,10 @@ using RL = Raylib_cs;
 
 namespace Wakehouse.Desktop;
 
-/// <summary>The game in a window: opens it, runs the engine's frames on real time, and closes it.</summary>
+/// <summary>
+/// The game in a window: opens it, sets up the host (its data folder, sound, renderer, input, platform and first
+/// scene) and the modes the command line asked for, hands it to the <see cref="PlayerLoop"/>, and closes it.
+/// </summary>
 public sealed class DesktopGame(DesktopOptions options)
 {
     public const string Title = "Wakehouse";
@@ -33,7 +37,7 @@ public sealed class DesktopGame(DesktopOptions options)
 
         // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told
         // which to use; a run started at a moment writes its settings, so it too keeps off the player's data
-        bool route = options.Autoplay is string name && Game.AutoplayScripts.IsRoute(name);
+        bool route = RouteRun.Asked(options);
         bool scripted = route || options.BenchFrames != null || options.At != null;
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
@@ -65,12 +69,12 @@ public sealed class DesktopGame(DesktopOptions options)
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
         host.Audio.Preload(host.Resources);
         var renderer = new FrameRenderer(interfaceFont, options.PixelScale, DesktopOptions.DefaultLines);
+        var screenshot = Screenshot.For(options, renderer);
         try
         {
             host.Renderer = renderer;
             var devices = new RaylibInput();
-            // a route plays alone, on even steps of game time: a stray mouse movement or a slow frame would
-            // make it another run than the one its tests pass
+            // a route plays alone; a script plays beside the player's devices
             var bot = options.Autoplay is string script ? Game.AutoplayScripts.Player(host, route ? null : devices, script) : null;
             host.Input.Source = (IInputSource?)bot ?? devices;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
@@ -82,18 +86,21 @@ public sealed class DesktopGame(DesktopOptions options)
                 host.LoadScene(Game.HouseMoments.SceneName);
             }
             else host.LoadScene(options.Scene);
-            var timings = options.Timings || options.BenchFrames != null ? new Diagnostics.RunTimings() : null;
-            if (options.BenchFrames is int benchFrames) return new Diagnostics.DrawBench(host, renderer, timings!, benchFrames).Run();
-            int? ended = RunFrames(host, renderer, bot, route, timings);
+            var timings = RunTimings.For(options);
+            if (options.BenchFrames is int benchFrames) return new DrawBench(host, renderer, timings!, benchFrames).Run();
+
+            var loop = new PlayerLoop(host, renderer)
+            {
+                Frames = options.Frames,
+                Timings = timings,
+                Route = route ? new RouteRun(host, bot!, options.Autoplay!, screenshot) : null,
+                Handover = !route && bot != null ? new ScriptHandover(host.Log, bot, options.Autoplay!) : null,
+                Screenshot = screenshot,
+            };
+            int? ended = loop.Run();
             timings?.Report(Console.Out);
             if (ended is int code) return code;
-
-            if (options.ScreenshotPath != null && renderer.CaptureSucceeded == null)
-            {
-                // The window was closed before the last planned frame: draw the final state once more to keep it.
-                renderer.CapturePath = options.ScreenshotPath;
-                renderer.Render(host);
-            }
+            screenshot?.KeepFinalState(host);
         }
         finally
         {
@@ -103,93 +110,7 @@ public sealed class DesktopGame(DesktopOptions options)
             sound?.Dispose();
             CloseWindow();
         }
-
-        if (options.ScreenshotPath != null && renderer.CaptureSucceeded != true)
-        {
-            Console.Error.WriteLine($"Wakehouse could not write the screenshot {options.ScreenshotPath}.");
-            return ExitCodes.Failure;
-        }
-        return ExitCodes.Success;
-    }
-
-    /// <summary>
-    /// Runs frames until the window closes or the planned frames are done; a route's end gives the exit status.
-    /// A script that hands the controls over says so once in the log, and the game goes on.
-    /// </summary>
-    private int? RunFrames(GameHost host, FrameRenderer renderer, Game.AutoplayInput? bot, bool route, Diagnostics.RunTimings? timings)
-    {
-        int appliedRate = int.MinValue;
-        bool? appliedVSync = null;
-        bool handedOver = false;
-        for (int frame = 0; ; frame++)
-        {
-            timings?.FrameStart();
-            if (WindowShouldClose() || host.Screen.QuitRequested) return null;
-            if (options.Frames is int limit && frame >= limit) return null;
-            if (route && RouteEnded(host, renderer, bot!) is int status) return status;
-            if (!route && bot is { Finished: true } && !handedOver)
-            {
-                handedOver = true;
-                host.Log.Info($"autoplay: the {options.Autoplay} script is done; the controls are the player's");
-            }
-
-            // the player's cap, else the game's own rate
-            int cap = Game.DesktopSettingKeys.FrameCapOf(host.Settings);
-            int rate = cap > 0 ? cap : host.Time.TargetFrameRate;
-            if (rate != appliedRate)
-            {
-                // -1 leaves the pace to the display's vertical sync.
-                SetTargetFPS(rate > 0 ? rate : 0);
-                appliedRate = rate;
-            }
-            bool vsync = Game.DesktopSettingKeys.VSyncOn(host.Settings);
-            if (vsync != appliedVSync)
-            {
-                if (vsync) SetWindowState(RL.ConfigFlags.VSyncHint);
-                else ClearWindowState(RL.ConfigFlags.VSyncHint);
-                appliedVSync = vsync;
-            }
-            // borderless over the whole screen: switching is instant and leaves the desktop's resolution alone
-            if (host.Screen.Fullscreen != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
-            renderer.RenderScalePercent = Game.DesktopSettingKeys.RenderScalePercent(host.Settings);
-            host.Screen.Width = GetScreenWidth();
-            host.Screen.Height = GetScreenHeight();
-            if (options.Frames is int last && frame == last - 1) renderer.CapturePath = options.ScreenshotPath;
-            if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
-            float frameTime = GetFrameTime();
-            renderer.Overlay.Record(frameTime);
-            host.Step(route ? RouteStep : frameTime);
-            Game.WindowShortcuts.Handle(host);
-        }
-    }
-
-    private const float RouteStep = 1f / 60f;
-
-    /// <summary>
-    /// At a route's end: where it should end, the last frame goes to the screenshot and the status is 0;
-    /// stalled, or past the cap on game time, the step it stalled at is named and the status is
-    /// <see cref="ExitCodes.Stalled"/>.
-    /// </summary>
-    private int? RouteEnded(GameHost host, FrameRenderer renderer, Game.AutoplayInput bot)
-    {
-        if (!bot.Finished && host.Time.UnscaledNow > Game.AutoplayScripts.GameTimeCap) bot.Stall("out of game time");
-        if (!bot.Finished) return null;
-        string name = options.Autoplay!;
-        if (bot.StalledAt == null && Game.AutoplayRoutes.Done(host, name))
-        {
-            // one more frame, drawn into the picture
-            renderer.CapturePath = options.ScreenshotPath;
-            host.Step(RouteStep);
-            Console.WriteLine($"Wakehouse: the {name} route ended where it should after {host.Time.UnscaledNow:0} s of game time.");
-            return options.ScreenshotPath != null && renderer.CaptureSucceeded != true ? ExitCodes.Failure : ExitCodes.Success;
-        }
-        Console.Error.WriteLine($"Wakehouse: the {name} route stalled at: {bot.StalledAt ?? "its last step, short of where it should end"}.");
-        if (options.ScreenshotPath != null)
-        {
-            renderer.CapturePath = options.ScreenshotPath;
-            host.Step(RouteStep);
-        }
-        return ExitCodes.Stalled;
+        return screenshot?.Verdict() ?? ExitCodes.Success;
     }
 
     private static void TryDelete(string directory)

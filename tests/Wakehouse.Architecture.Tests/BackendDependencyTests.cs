@@ -1,6 +1,6 @@
 using System.Reflection;
-using System.Xml.Linq;
 using NetArchTest.Rules;
+using Wakehouse.Architecture.Tests.Support;
 using Wakehouse.Backend;
 using Wakehouse.Server;
 
@@ -41,25 +41,7 @@ public sealed class BackendDependencyTests
     [MemberData(nameof(Rules))]
     public void The_project_file_references_none_of_them_even_through_another_project(string project, string[] forbidden)
     {
-        var reached = ProjectsReachedFrom(Path.Combine(SourceRoot, project, project + ".csproj"));
+        var reached = ProjectFiles.ProjectsReachedFrom(ProjectFiles.Of(project));
         Assert.DoesNotContain(reached, forbidden.Contains);
-    }
-
-    private static string SourceRoot =>
-        typeof(BackendDependencyTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SourceRoot").Value!;
-
-    private static HashSet<string> ProjectsReachedFrom(string projectFile)
-    {
-        var reached = new HashSet<string>(StringComparer.Ordinal);
-        var pending = new Stack<string>([Path.GetFullPath(projectFile)]);
-        while (pending.TryPop(out var file))
-        {
-            foreach (var reference in XDocument.Load(file).Descendants("ProjectReference"))
-            {
-                string path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, reference.Attribute("Include")!.Value.Replace('\\', '/')));
-                if (reached.Add(Path.GetFileNameWithoutExtension(path))) pending.Push(path);
-            }
-        }
-        return reached;
     }
 }

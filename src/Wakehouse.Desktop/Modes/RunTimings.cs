@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wakehouse.Desktop.Diagnostics;
 
-namespace Wakehouse.Desktop.Diagnostics;
+namespace Wakehouse.Desktop.Modes;
 
 /// <summary>
 /// What `--timings` prints: how long after the process started the first frame was on the screen, and at
@@ -18,6 +19,9 @@ public sealed class RunTimings
     private long count;
     private long frameStarted;
     private int fullCollectionsAtRunStart = -1;
+
+    /// <summary>The timings a run keeps: asked for, or a bench's, which prints its start-up time; else none.</summary>
+    public static RunTimings? For(DesktopOptions options) => options.Timings || options.BenchFrames != null ? new RunTimings() : null;
 
     /// <summary>Milliseconds from the process's start to the end of the first frame; null until it was drawn.</summary>
     public double? StartupMilliseconds { get; private set; }

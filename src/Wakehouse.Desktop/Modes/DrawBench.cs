@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Wakehouse.Desktop.Diagnostics;
 using Wakehouse.Desktop.Rendering;
 using Wakehouse.Engine;
 using Wakehouse.Game;
 using Wakehouse.Game.Scene;
 using static Raylib_cs.Raylib;
 
-namespace Wakehouse.Desktop.Diagnostics;
+namespace Wakehouse.Desktop.Modes;
 
 /// <summary>
 /// `--bench N`: a run at Extreme with both enemies about, filmed along a fixed walk through the house for

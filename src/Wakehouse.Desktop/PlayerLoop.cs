@@ -1,0 +1,74 @@
+using Wakehouse.Desktop.Modes;
+using Wakehouse.Desktop.Rendering;
+using Wakehouse.Engine;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Wakehouse.Desktop;
+
+/// <summary>
+/// The player's loop: each frame applies the player's window settings, reads the window's size and steps the
+/// host on the frame's real time (its input, update, fixed steps, late frame and drawing). The modes a run was
+/// started in sit around it: its timings, a route (which plays on even steps and ends the run with a status),
+/// a script that hands the controls over, and the screenshot of the last planned frame.
+/// </summary>
+public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
+{
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public RunTimings? Timings { get; init; }
+    public RouteRun? Route { get; init; }
+    public ScriptHandover? Handover { get; init; }
+    public Screenshot? Screenshot { get; init; }
+
+    private int appliedRate = int.MinValue;
+    private bool? appliedVSync;
+
+    /// <summary>Runs frames until the window closes, the game quits or the planned frames are done (null), or a route ends (its status).</summary>
+    public int? Run()
+    {
+        for (int frame = 0; ; frame++)
+        {
+            Timings?.FrameStart();
+            if (WindowShouldClose() || host.Screen.QuitRequested) return null;
+            if (Frames is int limit && frame >= limit) return null;
+            if (Route?.Ended() is int status) return status;
+            Handover?.Check();
+
+            ApplyWindowSettings();
+            if (Frames is int last && frame == last - 1) Screenshot?.TakeNextFrame();
+            if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
+            float frameTime = GetFrameTime();
+            renderer.Overlay.Record(frameTime);
+            host.Step(Route != null ? RouteRun.Step : frameTime);
+            Game.WindowShortcuts.Handle(host);
+        }
+    }
+
+    /// <summary>The frame cap, vertical sync, borderless full screen and render scale as the settings have them now, and the window's size.</summary>
+    private void ApplyWindowSettings()
+    {
+        // the player's cap, else the game's own rate
+        int cap = Game.DesktopSettingKeys.FrameCapOf(host.Settings);
+        int rate = cap > 0 ? cap : host.Time.TargetFrameRate;
+        if (rate != appliedRate)
+        {
+            // -1 leaves the pace to the display's vertical sync.
+            SetTargetFPS(rate > 0 ? rate : 0);
+            appliedRate = rate;
+        }
+        bool vsync = Game.DesktopSettingKeys.VSyncOn(host.Settings);
+        if (vsync != appliedVSync)
+        {
+            if (vsync) SetWindowState(RL.ConfigFlags.VSyncHint);
+            else ClearWindowState(RL.ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+        // borderless over the whole screen: switching is instant and leaves the desktop's resolution alone
+        if (host.Screen.Fullscreen != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        renderer.RenderScalePercent = Game.DesktopSettingKeys.RenderScalePercent(host.Settings);
+        host.Screen.Width = GetScreenWidth();
+        host.Screen.Height = GetScreenHeight();
+    }
+}
