@@ -110,9 +110,6 @@ internal sealed class AutoplayEvasion
         _ => "on its route",
     };
 
-    /// <summary>What the bot knows of her, for following a run.</summary>
-    internal AutoplaySenses Senses => senses;
-
     /// <summary>One frame: true when the bot is busy keeping clear and the route must wait.</summary>
     public bool Poll(InputState input, Vector3? goal, float stay)
     {
