@@ -47,11 +47,13 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
             var want = (X: (int)MathF.Round(-turn.X / perPixel), Y: (int)MathF.Round(-turn.Y / perPixel));
             XTool.Run(display.Name, "xdotool", "mousemove_relative", "--", Text(want.X - aimed.X), Text(want.Y - aimed.Y));
             aimed = want;
-            Thread.Sleep(300);
+            // held for a good share of a second, under the key's repeat delay: a window slowed by a busy
+            // machine still sees the view settle and the key go down in a frame of its own
+            Thread.Sleep(500);
             XTool.Run(display.Name, "xdotool", "keydown", "e");
-            Thread.Sleep(120);
-            XTool.Run(display.Name, "xdotool", "keyup", "e");
             Thread.Sleep(300);
+            XTool.Run(display.Name, "xdotool", "keyup", "e");
+            Thread.Sleep(400);
         }
 
         bool opened = at.WaitForLog("lock 0 of the front door is open", TimeSpan.FromSeconds(10));
