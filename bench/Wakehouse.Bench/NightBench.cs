@@ -11,6 +11,8 @@ public static class NightBench
     public static int Run()
     {
         using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, Seed = 1 });
+        new Game.RunState().Install(host);
+        new Game.Platform.GamePlatform().Install(host);
         GameSounds.RegisterAll(host.Resources);
         host.RegisterScene(HouseScene.Name, h =>
         {

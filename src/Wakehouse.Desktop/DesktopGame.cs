@@ -64,6 +64,8 @@ public sealed class DesktopGame(DesktopOptions options)
             CloseWindow();
             return ExitCodes.Failure;
         }
+        // the run this window plays, kept across its scene loads
+        new Game.RunState().Install(host);
         Game.GameSounds.RegisterAll(host.Resources);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
@@ -86,7 +88,7 @@ public sealed class DesktopGame(DesktopOptions options)
                 host.LoadScene(Game.HouseMoments.SceneName);
             }
             else host.LoadScene(options.Scene);
-            var timings = RunTimings.For(options);
+            var timings = RunTimings.For(options, host.Services.Get<Game.RunState>());
             if (options.BenchFrames is int benchFrames) return new DrawBench(host, renderer, timings!, benchFrames).Run();
 
             var loop = new PlayerLoop(host, renderer)

@@ -13,7 +13,7 @@ public static class DefaultPlatform
 
     public static GamePlatform Install(GameHost host, string? backendAddress = null)
     {
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.TryGet<GamePlatform>() ?? new GamePlatform().Install(host);
         if (host.DataDirectory != null)
         {
             platform.Analytics = new JsonLinesAnalytics(host.DataDirectory);

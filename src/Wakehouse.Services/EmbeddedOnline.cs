@@ -17,7 +17,7 @@ public static class EmbeddedOnline
     public static EmbeddedBackendClient Install(GameHost host, BackendOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.TryGet<GamePlatform>() ?? new GamePlatform().Install(host);
         var signer = DeviceSocialKey.Signer(platform.Secrets);
         IBackendStore store = host.DataDirectory != null
             ? SqlBackendStore.OpenSqlite(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log.Error)

@@ -15,6 +15,8 @@ public sealed class StagedHouse : IDisposable
     {
         (Width, Height) = (width, height);
         Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = Game.AutoplayScripts.DefaultSeed });
+        new Game.RunState().Install(Host);
+        new Game.Platform.GamePlatform().Install(Host);
         var moment = Game.HouseMoments.Named(place) ?? throw new ArgumentException($"no place '{place}'", nameof(place));
         Host.RegisterScene(Game.HouseMoments.SceneName, h => Game.HouseMoments.Build(h, moment));
         Host.LoadScene(Game.HouseMoments.SceneName);

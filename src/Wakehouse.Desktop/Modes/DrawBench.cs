@@ -147,7 +147,7 @@ public sealed class DrawBench
         // for hidden, so that no bite interrupts the walk.
         controller.Enabled = false;
         controller.GetComponent<FirstPersonLook>()!.Enabled = false;
-        var loop = GameDayLoop.instance!;
+        var loop = host.Services.Get<RunState>().instance!;
         loop.ZombieScript?.PlayerHides(true);
         loop.MabrelScript?.PlayerHides(true);
         foreach (var obj in host.FindAllWithTag(InteractionTags.OpenItem))

@@ -12,6 +12,7 @@ namespace Wakehouse.Game;
 public sealed class AutoplayInput : IInputSource
 {
     private readonly GameHost host;
+    private readonly RunState run;
     private readonly IInputSource? devices;
     private readonly List<AutoplayStep> steps;
     private int index;
@@ -39,6 +40,7 @@ public sealed class AutoplayInput : IInputSource
     public AutoplayInput(GameHost host, IInputSource? devices, IEnumerable<AutoplayStep> script)
     {
         this.host = host;
+        run = host.Services.Get<RunState>();
         this.devices = devices;
         steps = new List<AutoplayStep>(script);
         bestDistance = float.MaxValue;
@@ -184,7 +186,7 @@ public sealed class AutoplayInput : IInputSource
     /// </summary>
     private void CloseTheTipCard(InputState state)
     {
-        if (SettingsInGame.CurrentDay < 3) return;
+        if (run.CurrentDay < 3) return;
         if (host.Find(TipCardName)?.FindChild("Close")?.GetComponent<Button>() is { Interactable: true }) state.SetKey(Key.Enter, true);
     }
 
@@ -204,7 +206,7 @@ public sealed class AutoplayInput : IInputSource
     {
         bool now = AutoplayRoutes.Hunter(host)?.SceneObject.GetComponent<CharacterMovementNavmesh>() is { IsDead: true };
         if (now && !bitten && Body is { } body)
-            bites.Add(new Bite(host.Time.UnscaledNow, SettingsInGame.CurrentDay, Mode.Split(" <")[0], HouseRooms.NameAt(body.Position)));
+            bites.Add(new Bite(host.Time.UnscaledNow, run.CurrentDay, Mode.Split(" <")[0], HouseRooms.NameAt(body.Position)));
         bitten = now;
     }
 

@@ -56,7 +56,7 @@ public static class HouseMoments
         host.Settings.SetInt(SettingsKeys.Difficulty, moment.Level);
         host.Settings.SetInt(SettingsKeys.Enemy, Math.Max(0, moment.Enemy));
         SettingsKeys.WriteTextFlag(host.Settings, SettingsKeys.PlayAgain, false);
-        SettingsInGame.CurrentDay = 0;
+        host.Services.Get<RunState>().CurrentDay = 0;
         GameScene.Build(host);
         host.CreateObject("MomentStaging").AddComponent<MomentStaging>().moment = moment;
     }
@@ -92,13 +92,13 @@ public static class HouseMoments
         host.Find("FrontDoorPlanks")?.GetComponent<PuzzleToSolve>()?.SolvePuzzle(PuzzleToSolve.DoorPlanks);
 
     /// <summary>The run won a moment after the player has come to stand in the front door's hint.</summary>
-    private static void WinSoon(GameHost host) => host.FindAnyComponent<GameDayLoop>()?.StartSequence(WinAfter(1.5f));
+    private static void WinSoon(GameHost host) => host.FindAnyComponent<GameDayLoop>()?.StartSequence(WinAfter(host.Services.Get<RunState>(), 1.5f));
 
-    private static IEnumerator<Wait> WinAfter(float seconds)
+    private static IEnumerator<Wait> WinAfter(RunState run, float seconds)
     {
         yield return Wait.Seconds(seconds);
-        ExitTrigger.exitDoor = ExitTrigger.RedDoorName;
-        GameDayLoop.WinGame();
+        run.exitDoor = ExitTrigger.RedDoorName;
+        run.WinGame();
     }
 
     private static Vector3 InZone(int id) => Array.Find(HintZones.Zones, z => z.Id == id)!.Center with { Y = 0 };

@@ -25,13 +25,14 @@ public sealed class MomentStaging : Component
     protected override void Start()
     {
         if (moment == null) return;
-        var menu = GameDayLoop.inGameScript;
+        var run = Host.Services.Get<RunState>();
+        var menu = run.inGameScript;
         menu?.HideAll();
         menu?.ControllerCanvas?.SetActive(true);
         SetEnemies(menu, moment.Enemy);
-        SettingsInGame.CurrentDay = 1;
+        run.CurrentDay = 1;
 
-        var fader = GameDayLoop.canvasFader;
+        var fader = run.canvasFader;
         fader?.SceneObject.SetActive(false);
         fader?.SwitchControls(true);
         if (fader?.UiControls is { } controls) controls.Alpha = 1;

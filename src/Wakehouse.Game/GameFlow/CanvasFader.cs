@@ -22,6 +22,9 @@ public sealed class CanvasFader : Component
 
     private Text? dayText;
     private bool holdingControls;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     /// <summary>
     /// From the start of a fade until the next hand-over: the day's overlay, not the player, has the screen,
@@ -85,7 +88,7 @@ public sealed class CanvasFader : Component
 
         if (PlayerInput != null) PlayerInput.MovementEnabled = true;
         holdingControls = false;
-        GameDayLoop.PlayerHasControl();
+        run.instance?.PlayerHasControl();
         if (!Settings.HasKey(SettingsKeys.Difficulty) || Settings.GetInt(SettingsKeys.Difficulty) == 0)
             tutorial?.SceneObject.SetActive(true);
     }

@@ -18,7 +18,13 @@ public sealed class DayCounter : Component
     private int shownDay = -1;
     private Action? onLanguage;
 
-    protected override void Awake() => onLanguage = () => shownDay = -1;
+    private RunState run = null!;
+
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        onLanguage = () => shownDay = -1;
+    }
 
     protected override void OnEnable()
     {
@@ -30,7 +36,7 @@ public sealed class DayCounter : Component
 
     protected override void Update()
     {
-        int day = Settings.GetInt(SettingsKeys.Difficulty) == 0 ? 0 : Math.Clamp(SettingsInGame.CurrentDay, 0, Days);
+        int day = Settings.GetInt(SettingsKeys.Difficulty) == 0 ? 0 : Math.Clamp(run.CurrentDay, 0, Days);
         if (day == shownDay || text == null) return;
         shownDay = day;
         text.Content = day == 0 ? "" : string.Format(CultureInfo.CurrentCulture, Translated(), day, Days);

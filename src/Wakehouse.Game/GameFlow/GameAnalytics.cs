@@ -27,7 +27,7 @@ public static class GameAnalytics
                 SuffixKind.Text => name + (text ?? throw new ArgumentNullException(nameof(text), $"the suffix of the event {name} is missing")),
                 _ => name,
             };
-            var service = GamePlatform.For(host).Analytics ?? throw new InvalidOperationException("the analytics service is not available");
+            var service = host.Services.TryGet<GamePlatform>()?.Analytics ?? throw new InvalidOperationException("the analytics service is not available");
             service.LogEvent(full);
         }
         catch (Exception e)

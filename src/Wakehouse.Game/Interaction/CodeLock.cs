@@ -56,6 +56,10 @@ public sealed class CodeLock : Component
     /// <summary>Has power; presses are ignored until it does.</summary>
     public bool isActive;
 
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
+
     protected override void Start()
     {
         rend = GetComponent<MeshRenderer>();
@@ -121,7 +125,7 @@ public sealed class CodeLock : Component
         {
             exitDoor?.UnlockPuzzle(0);
             // the front door's hint no longer asks for the code
-            HintsMaster.DoorKeyEnabled = true;
+            run.DoorKeyEnabled = true;
             Play(2);
             codeText.Text = AcceptedText;
             Glow(1);

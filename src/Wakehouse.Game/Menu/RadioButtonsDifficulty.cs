@@ -14,6 +14,9 @@ public sealed class RadioButtonsDifficulty : Component
     public SceneObject? leaderboard;
 
     private int difficulty;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     public int Difficulty => difficulty;
 
@@ -40,7 +43,7 @@ public sealed class RadioButtonsDifficulty : Component
         foreach (var panel in TabPanels) panel.SetActive(false);
         TabPanels[difficulty].SetActive(true);
         Settings.SetInt(SettingsKeys.Difficulty, difficulty);
-        GameDayLoop.Dificulty = difficulty;
+        run.Dificulty = difficulty;
         EnemysButtons?.BothSelected(difficulty >= 4);
         if (leaderboard != null)
         {

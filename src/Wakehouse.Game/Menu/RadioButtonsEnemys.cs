@@ -14,6 +14,9 @@ public sealed class RadioButtonsEnemys : Component
 
     private int enemy;
     private bool recalled;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     public int Enemy => enemy;
 
@@ -100,7 +103,7 @@ public sealed class RadioButtonsEnemys : Component
     private void Keep(int id)
     {
         Settings.SetInt(SettingsKeys.Enemy, id);
-        GameDayLoop.EnemyID = id;
+        run.EnemyID = id;
     }
 
     private static void Show(Text? title, bool visible) => title?.SceneObject.SetActive(visible);

@@ -79,5 +79,5 @@ internal static class BackendAccount
         });
     }
 
-    private static string Password(GameHost host) => GamePlatform.For(host).Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
+    private static string Password(GameHost host) => host.Services.Get<GamePlatform>().Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
 }

@@ -19,9 +19,10 @@ public sealed class WinPanelData : Component
 
     protected override void Awake()
     {
+        var run = Host.Services.Get<RunState>();
         int level = Settings.GetInt(SettingsKeys.Difficulty);
         if (difficulty != null) difficulty.Content = "Difficulty: " + LevelName(level);
-        if (escapeDoor != null) escapeDoor.Content = "Escape Door: " + ExitTrigger.exitDoor;
+        if (escapeDoor != null) escapeDoor.Content = "Escape Door: " + run.exitDoor;
         if (escapeTime != null) escapeTime.Content = "Escape Time: " + (timer?.GetTimeToString() ?? "");
         timer?.SceneObject.Parent?.SetActive(false);
 
@@ -32,7 +33,7 @@ public sealed class WinPanelData : Component
     public void SetScoreToLeaderboard()
     {
         var host = Host;
-        var backend = GamePlatform.For(host).Backend;
+        var backend = host.Services.Get<GamePlatform>().Backend;
         if (backend == null)
         {
             Log.Info("The game backend is not available; the escape time is not posted");

@@ -74,7 +74,7 @@ public static class MenuBuilder
         UiKit.Label(host, profile, "LevelLabel", "Profile/Level", 28, new(200, 40), new(-110, 36), UiKit.DimText, TextAlignment.Left);
         info.pLevel = UiKit.Plain(host, profile, "Level", "", 30, new(80, 40), new(-10, 36), alignment: TextAlignment.Left);
         info.pExp = UiKit.Plain(host, profile, "Exp", "", 30, new(200, 40), new(110, 36), alignment: TextAlignment.Right);
-        info.pp = host.Find(PlayerProfileName)?.GetComponent<PlayerProfile>();
+        info.pp = host.FindAnyComponent<PlayerProfile>();
         return panel;
     }
 

@@ -16,7 +16,7 @@ public static class EnemyShowcase
     public static void Build(GameHost host, bool boy)
     {
         // the pace of a Normal night
-        GameDayLoop.Dificulty = 2;
+        host.Services.Get<RunState>().Dificulty = 2;
         var layout = HouseScene.Build(host, new Vector3(7.2f, 1.4f, 10.6f), new Vector3(7.9f, 0.9f, 8.6f));
         var hall = layout.Room("Hallway");
         // the watcher is out of reach, so the walk is never cut short by a bite

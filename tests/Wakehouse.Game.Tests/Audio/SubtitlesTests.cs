@@ -14,7 +14,7 @@ public sealed class SubtitlesTests
     {
         public Listening(string language = "en")
         {
-            Host = new HeadlessHost();
+            Host = TestHost.New();
             Host.Localization.SetLanguage(language);
             Body = Host.CreateObject("Body");
             var eyes = Host.CreateObject("Eyes", Body);
@@ -160,7 +160,7 @@ public sealed class SubtitlesTests
     [Fact]
     public void Every_language_names_every_captioned_sound_and_place()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var missing = new List<string>();
         foreach (var table in host.Localization.Languages)
             foreach (var key in SoundCaptions.AllKeys().Append("MenuUI/Subtitles"))

@@ -131,9 +131,8 @@ public class EnemyFootstepsTests
     [InlineData(true, "[slow footsteps, nearby, behind you]")]
     public void In_the_house_her_steps_down_the_hallway_are_captioned_behind_the_utility_rooms_wall_and_clear_in_the_hallway(bool inHallway, string expected)
     {
-        HouseRun.ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
-        using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
+        using var host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
         QuietSounds.Register(host.Resources);
         var moment = HouseMoments.Named("hunted")!;
         host.RegisterScene(HouseMoments.SceneName, h => HouseMoments.Build(h, moment));

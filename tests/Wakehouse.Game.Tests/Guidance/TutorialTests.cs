@@ -9,7 +9,7 @@ public class TutorialTests
 {
     private sealed class Fixture : IDisposable
     {
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public Tutorial Tutorial { get; }
         public FirstPersonController Controller { get; }
         public PlayerHand Hand { get; }
@@ -18,7 +18,7 @@ public class TutorialTests
 
         public Fixture()
         {
-            GamePlatform.For(Host).Analytics = Analytics;
+            Host.Platform().Analytics = Analytics;
             var body = Host.CreateObject("PlayerH");
             Controller = body.AddComponent<FirstPersonController>();
             body.AddComponent<FirstPersonLook>();

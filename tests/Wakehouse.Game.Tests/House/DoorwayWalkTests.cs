@@ -13,7 +13,7 @@ public class DoorwayWalkTests
         using var run = new HouseRun(AutoplayRoutes.Ghost);
         run.Host.StepSeconds(0.5f);
         run.Host.FindAnyComponent<Tutorial>()!.Next();
-        using var planHost = new HeadlessHost();
+        using var planHost = TestHost.New();
         var doorways = new HouseBuilder(planHost).Build().Doorways.Where(d => d.Kind == 'D').ToList();
         Assert.NotEmpty(doorways);
         foreach (var door in run.Host.FindAllWithTag(InteractionTags.OpenItem))

@@ -58,7 +58,7 @@ public class EscapeRouteTests
         run.Host.Step(3);
 
         Assert.True(run.Won);
-        Assert.Equal("Red Door", ExitTrigger.exitDoor);
+        Assert.Equal("Red Door", run.Host.Run().exitDoor);
         // the end panel's buttons are the mouse's now, and the walking controls have left the screen
         Assert.True(run.Look.CursorFree);
         Assert.False(run.Controller.MovementEnabled);
@@ -103,7 +103,7 @@ public class EscapeRouteTests
         run.Host.Step(3);
 
         Assert.True(run.Won);
-        Assert.Equal("Yellow Door", ExitTrigger.exitDoor);
+        Assert.Equal("Yellow Door", run.Host.Run().exitDoor);
     }
 
     /// <summary>A point on the floor in front of a placed piece, <paramref name="ahead"/> metres out from it.</summary>

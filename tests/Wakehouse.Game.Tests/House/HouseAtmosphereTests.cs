@@ -13,7 +13,7 @@ public sealed class HouseAtmosphereTests
     private static HeadlessHost NightHouse(Vector3 eye, Vector3 lookAt, out HouseLayout layout)
     {
         HouseLayout? built = null;
-        var host = new HeadlessHost(HeadlessHostOptions(seed: 11));
+        var host = TestHost.New(HeadlessHostOptions(seed: 11));
         // Short stand-ins: the mix is what is tested, not the sound.
         foreach (var name in GameSounds.Loops.Concat(GameSounds.Footsteps))
             host.Resources.Register(name, new SoundClip(name, new float[4410]));

@@ -9,7 +9,7 @@ public class HouseBuilderTests
 {
     private static (HeadlessHost Host, HouseLayout Layout) Build()
     {
-        var host = new HeadlessHost();
+        var host = TestHost.New();
         var layout = new HouseBuilder(host).Build();
         return (host, layout);
     }
@@ -92,7 +92,7 @@ public class HouseNavigationTests
     [InlineData("LivingRoom", "UpperHallway")]
     public void The_baked_mesh_joins_the_rooms_through_doorways_and_up_the_stairs(string from, string to)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var layout = new HouseBuilder(host).Build();
         host.Navigation.Bake();
         var path = new Wakehouse.Engine.Navigation.NavPath();

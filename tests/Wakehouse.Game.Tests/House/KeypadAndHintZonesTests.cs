@@ -12,7 +12,7 @@ public sealed class KeypadAndHintZonesTests
     [Fact]
     public void Standing_at_the_front_wall_the_player_can_reach_every_key_and_the_hand_aims_at_the_key_itself()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var layout = new HouseBuilder(host).Build();
         var eyes = host.CreateObject("Eyes").AddComponent<Camera>();
         var keypad = KeypadBuilder.Build(host, layout, eyes, exitDoor: null);
@@ -38,7 +38,7 @@ public sealed class KeypadAndHintZonesTests
     [Fact]
     public void Each_zone_stands_where_its_hint_is_about_and_no_two_overlap()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var layout = new HouseBuilder(host).Build();
         var zones = HintZones.Zones;
         Assert.Equal([0, 1, 2, 3, 4, 5], zones.Select(z => z.Id));
@@ -66,13 +66,12 @@ public sealed class KeypadAndHintZonesTests
     [Fact]
     public void Walking_into_the_utility_room_of_the_house_shows_that_the_fuse_box_is_broken()
     {
-        HintsMaster.DoorHasElectricity = false;
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var layout = new HouseBuilder(host).Build();
         var panel = HintZones.Build(host);
         var player = PlayerBuilder.Build(host, layout.Room("Hallway").Center, 90f);
         host.Step(3);
-        Assert.Same(panel, HintsMaster.UiHints);
+        Assert.Same(panel, host.Run().UiHints);
         Assert.Empty(ShownEntries(panel));
 
         player.Body.Transform.Position = layout.Room("UtilityRoom").Center;
@@ -85,7 +84,7 @@ public sealed class KeypadAndHintZonesTests
     [Fact]
     public void Every_hint_is_written_in_the_four_languages()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var languages = host.Localization.Languages;
         Assert.Equal(["de", "en", "es", "fr"], languages.Select(l => l.Code).Order());
         foreach (var language in languages)

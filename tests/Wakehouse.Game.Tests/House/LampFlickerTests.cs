@@ -11,7 +11,7 @@ public sealed class LampFlickerTests
     /// <summary>A lamp as the house builds it: a light, and a bulb whose emissive material all bulbs share.</summary>
     private static (HeadlessHost Host, LampFlicker Flicker, Light Light, MeshRenderer Bulb, Material Shared) Lamp(int seed)
     {
-        var host = new HeadlessHost(new GameHostOptions { Seed = seed, LogToConsole = false, AssetsDirectory = null });
+        var host = TestHost.New(new GameHostOptions { Seed = seed, LogToConsole = false, AssetsDirectory = null });
         var lamp = host.CreateObject("KitchenLamp");
         var light = lamp.AddComponent<Light>();
         light.Intensity = 0.9f;

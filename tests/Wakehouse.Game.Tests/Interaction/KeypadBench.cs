@@ -15,7 +15,7 @@ internal sealed class KeypadBench : IDisposable
     /// <summary>Every keypad sound lasts exactly this long, so a test can tell a restarted sound from one left alone.</summary>
     public const float SoundSeconds = 1f;
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = TestHost.New();
     public CodeLock Keypad { get; }
     public Camera Eyes { get; }
     public ExitDoorPuzzle Door { get; }

@@ -9,7 +9,7 @@ public class PromptPlateTests
     [Fact]
     public void ThePlateIsAsWideAsWhatTheHandOffersAndGoesWithIt()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var canvas = host.CreateObject("Controls");
         canvas.AddComponent<Canvas>();
         var plateObj = host.CreateObject("PromptPlate", canvas);

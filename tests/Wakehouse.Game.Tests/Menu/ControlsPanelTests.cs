@@ -17,7 +17,7 @@ public sealed class ControlsPanelTests
             Host.Step();
         }
 
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public SceneObject Settings { get; }
         public ControlsPanel Controls { get; }
         public ActionMap Keys => new(Host.Settings);

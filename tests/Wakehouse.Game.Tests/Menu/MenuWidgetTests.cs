@@ -8,7 +8,7 @@ public class MenuWidgetTests
     [Fact]
     public void The_version_line_follows_a_language_change_in_the_next_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("Version");
         var text = obj.AddComponent<Text>();
         obj.AddComponent<Version>();
@@ -29,7 +29,7 @@ public class MenuWidgetTests
         string folder = Directory.CreateTempSubdirectory("wakehouse-cannot-save-").FullName;
         try
         {
-            using var host = new HeadlessHost(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
+            using var host = TestHost.New(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
             var obj = host.CreateObject("CannotSave");
             var text = obj.AddComponent<Text>();
             obj.AddComponent<SaveWarning>();
@@ -61,7 +61,7 @@ public class MenuWidgetTests
     [Fact]
     public void The_busy_indicator_turns_counter_clockwise_on_game_time()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("Spinner");
         var rect = obj.AddComponent<RectTransform>();
         obj.AddComponent<LoadingCircle>();

@@ -31,7 +31,7 @@ public class PauseTests
             Host.Step(2);
         }
 
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public PauseSystem System { get; private set; } = null!;
         public bool ControlsShown => System.controllerCanvas!.ActiveSelf;
         public bool MenuShown => System.pauseCanvas!.ActiveSelf;

@@ -5,7 +5,7 @@ namespace Wakehouse.Game.Tests;
 
 public sealed class VekTimerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = TestHost.New();
     private readonly SceneObject hud;
     private readonly Text text;
     private readonly VekTimer timer;

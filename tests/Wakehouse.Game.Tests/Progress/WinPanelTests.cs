@@ -138,7 +138,7 @@ public sealed class WinPanelTests
     [Fact]
     public void The_toggle_shows_the_stored_choice_and_stores_each_change()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("PostToggle");
         obj.SetActive(false);
         var toggle = obj.AddComponent<Toggle>();

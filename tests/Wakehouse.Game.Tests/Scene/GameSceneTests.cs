@@ -8,10 +8,7 @@ public class GameSceneTests
 {
     internal static HeadlessHost Launch(Action<SettingsStore>? settings = null)
     {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
-        var host = new HeadlessHost();
+        var host = TestHost.New();
         settings?.Invoke(host.Settings);
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.LoadScene(GameScene.Name);
@@ -52,8 +49,8 @@ public class GameSceneTests
         Assert.True(host.StepUntil(() => autoplay.Finished, maxFrames: 60 * 60), "the script stopped at: " + autoplay.Current);
 
         Assert.Equal(2, host.Settings.GetInt(SettingsKeys.Difficulty));
-        Assert.Equal(0, GameDayLoop.EnemyID);
-        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.Equal(0, host.Run().EnemyID);
+        Assert.Equal(1, host.Run().CurrentDay);
         Assert.Equal("Main Camera", host.Rendering.ActiveCamera!.Name);
         Assert.NotNull(host.Find("ControllerCanvas"));
         var moved = body.Transform.Position - start;
@@ -113,12 +110,10 @@ public class GameSceneOnlineTests
     [Fact]
     public void A_won_run_with_posting_on_lists_its_time_at_rank_one_on_the_leaderboard()
     {
-        GameDayLoop.Dificulty = 0;
-        SettingsInGame.CurrentDay = 0;
         var folder = Path.Combine(Path.GetTempPath(), "wakehouse-online-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
+            using var host = TestHost.New(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
             Wakehouse.Services.DefaultPlatform.Install(host);
             host.RegisterScene(GameScene.Name, GameScene.Build);
             host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
@@ -139,11 +134,13 @@ public class GameSceneOnlineTests
             Assert.True(host.StepUntil(() => host.FindAnyComponent<FirstPersonController>() is { MovementEnabled: true }, 60 * 20));
             host.StepSeconds(5f);
             var timer = host.FindAnyComponent<VekTimer>();
-            Assert.True(timer != null, $"difficulty {host.Settings.GetInt(SettingsKeys.Difficulty)}, controls {host.Find("ControllerCanvas") != null}, holder {host.Find("TimerHolder") != null}, tutorial {host.Find("Tutorial") != null}, day {SettingsInGame.CurrentDay} log: {string.Join(" | ", host.Log.Messages)}");
+            Assert.True(timer != null, $"difficulty {host.Settings.GetInt(SettingsKeys.Difficulty)}, controls {host.Find("ControllerCanvas") != null}, holder {host.Find("TimerHolder") != null}, tutorial {host.Find("Tutorial") != null}, day {host.Run().CurrentDay} log: {string.Join(" | ", host.Log.Messages)}");
             Assert.InRange(timer!.totalTime, 4, 6);
 
-            GameDayLoop.WinGame();
+            host.Run().WinGame();
             Assert.True(WaitForService(host, () => host.Log.Messages.Contains(WinPanelData.ScorePosted)), string.Join("\n", host.Log.Messages));
+            // the time is on the board once the backend has answered the post; a board asked for before that may not list it yet
+            Assert.True(WaitForService(host, () => host.Log.Messages.Any(m => m.StartsWith("Statistics updated", StringComparison.Ordinal))), string.Join("\n", host.Log.Messages));
             var shownTime = host.Find("EscapeTime")!.GetComponent<Wakehouse.Engine.UI.Text>()!.Content;
 
             menu.GoMainMenuWithReset();
@@ -169,14 +166,12 @@ public class AutoplayWalkTests
     [Fact]
     public void The_bot_walks_the_mesh_from_the_bedroom_up_the_stairs_to_the_study_and_a_blocked_goal_names_its_step()
     {
-        GameDayLoop.Dificulty = 0;
-        SettingsInGame.CurrentDay = 0;
-        using var host = new HeadlessHost(new GameHostOptions { Seed = 3, LogToConsole = false, CaptureLog = true,
+        using var host = TestHost.New(new GameHostOptions { Seed = 3, LogToConsole = false, CaptureLog = true,
             AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.LoadScene(GameScene.Name);
         host.Step();
-        var layout = new Wakehouse.Game.House.HouseBuilder(new HeadlessHost()).Build();
+        var layout = new Wakehouse.Game.House.HouseBuilder(TestHost.New()).Build();
         var study = layout.Room("Study").Center;
         var bot = new AutoplayInput(host, host.SimulatedInput,
         [

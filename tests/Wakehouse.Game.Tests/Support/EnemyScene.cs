@@ -27,16 +27,16 @@ internal sealed class EnemyScene : IDisposable
     public EnemyScene(int level, int enemyId = 3, int seed = 7, Action<GameHost>? extra = null)
     {
         this.extra = extra;
-        GameDayLoop.Dificulty = level;
-        GameDayLoop.EnemyID = enemyId;
-        SettingsInGame.CurrentDay = 1;
-        Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = null });
+        Host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = null });
+        Host.Run().Dificulty = level;
+        Host.Run().EnemyID = enemyId;
+        Host.Run().CurrentDay = 1;
         Host.Settings.SetInt(SettingsKeys.Difficulty, level);
         Host.Settings.SetInt(SettingsKeys.Enemy, enemyId);
         QuietSounds.Register(Host.Resources);
         Audio = new RecordingAudio(Host);
         Host.Audio.Backend = Audio;
-        GamePlatform.For(Host).Analytics = Analytics;
+        Host.Platform().Analytics = Analytics;
         Host.RegisterScene(SceneName, Build);
         Host.LoadScene(SceneName);
         Host.Step();
@@ -48,7 +48,7 @@ internal sealed class EnemyScene : IDisposable
     public SceneObject Player => Host.Find("PlayerH")!;
     public SceneObject Eyes => Player.FindChild("Head/Main Camera")!;
     public ClipAnimation Head => Player[0].GetComponent<ClipAnimation>()!;
-    public GameDayLoop Loop => GameDayLoop.instance!;
+    public GameDayLoop Loop => Host.Run().instance!;
     public CharacterMovementNavmesh Boy => Loop.ZombieScript!;
     public CharacterMovementNavmesh Woman => Loop.MabrelScript!;
 

@@ -20,10 +20,9 @@ internal sealed class HandScene : IDisposable
 
     public HandScene()
     {
-        HouseRun.ResetStatics();
-        Host = new HeadlessHost();
+        Host = TestHost.New();
         Host.Audio.Backend = Audio;
-        GamePlatform.For(Host).Analytics = Analytics;
+        Host.Platform().Analytics = Analytics;
         foreach (var name in GameSounds.All) Host.Resources.Register(name, new SoundClip(name, new float[2205]));
         Host.Settings.SetInt(SettingsKeys.PlayerLevel, 10);
         Profile = Host.CreateObject(Scene.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();

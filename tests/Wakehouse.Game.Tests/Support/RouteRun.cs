@@ -14,8 +14,7 @@ internal sealed class RouteRun : IDisposable
 
     public RouteRun(string route, int seed)
     {
-        HouseRun.ResetStatics();
-        Host = new HeadlessHost(new GameHostOptions
+        Host = TestHost.New(new GameHostOptions
         {
             Seed = seed,
             DataDirectory = folder,
