@@ -1,7 +1,14 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Game;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Bench;
 

@@ -1,4 +1,8 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Advertising;
+using Wakehouse.Services.Analytics;
+using Wakehouse.Services.Backend.Http;
+using Wakehouse.Services.Secrets;
 
 namespace Wakehouse.Services;
 

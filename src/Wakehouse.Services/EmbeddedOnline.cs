@@ -1,6 +1,7 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Backend;
 using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services;

@@ -1,4 +1,5 @@
 using Wakehouse.Game;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Wakehouse.Bot.Showcase;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Navigation;
 

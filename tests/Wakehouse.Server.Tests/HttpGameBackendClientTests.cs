@@ -5,6 +5,7 @@ using Wakehouse.Engine;
 using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services;
+using Wakehouse.Services.Backend.Http;
 
 namespace Wakehouse.Server.Tests;
 

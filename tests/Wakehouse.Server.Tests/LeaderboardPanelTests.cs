@@ -3,8 +3,13 @@ using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game;
+using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 using Wakehouse.Services;
+using Wakehouse.Services.Backend.Http;
 
 namespace Wakehouse.Server.Tests;
 

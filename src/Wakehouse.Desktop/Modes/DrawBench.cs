@@ -5,7 +5,12 @@ using Wakehouse.Desktop.Diagnostics;
 using Wakehouse.Desktop.Rendering;
 using Wakehouse.Engine;
 using Wakehouse.Game;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 using static Raylib_cs.Raylib;
 
 namespace Wakehouse.Desktop.Modes;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Wakehouse.Desktop.Diagnostics;
+using Wakehouse.Game.Run;
 
 namespace Wakehouse.Desktop.Modes;
 
@@ -19,12 +20,12 @@ public sealed class RunTimings
     private long count;
     private long frameStarted;
     private int fullCollectionsAtRunStart = -1;
-    private readonly Game.RunState? run;
+    private readonly Game.Run.RunState? run;
 
-    private RunTimings(Game.RunState? run) => this.run = run;
+    private RunTimings(Game.Run.RunState? run) => this.run = run;
 
     /// <summary>The timings a run keeps: asked for, or a bench's, which prints its start-up time; else none.</summary>
-    public static RunTimings? For(DesktopOptions options, Game.RunState? run = null) =>
+    public static RunTimings? For(DesktopOptions options, Game.Run.RunState? run = null) =>
         options.Timings || options.BenchFrames != null ? new RunTimings(run) : null;
 
     /// <summary>Milliseconds from the process's start to the end of the first frame; null until it was drawn.</summary>

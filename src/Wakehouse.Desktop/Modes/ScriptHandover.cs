@@ -1,3 +1,4 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Game;
 

@@ -2,8 +2,11 @@ using System.Numerics;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Navigation;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Enemies;
 
 /// <summary>
 /// An enemy's patrol and pursuit over the navigation mesh. It walks between patrol points, now and then

@@ -1,7 +1,11 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The full-screen overlay that opens and closes every day, and the hand-over of the controls: the

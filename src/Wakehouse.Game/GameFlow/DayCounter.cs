@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// "Day 2 of 3" in a corner of the play screen, so a player knows how many bites are left. The tutorial

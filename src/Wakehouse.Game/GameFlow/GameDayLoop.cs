@@ -1,8 +1,12 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
+using Wakehouse.Game.Enemies;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The day cycle: up to three days in the house. A bite ends the day (death, five seconds, back to the

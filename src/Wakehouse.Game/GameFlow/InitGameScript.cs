@@ -1,8 +1,12 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The menu controller of the one game scene: terms, main menu, difficulty, settings and leaderboard

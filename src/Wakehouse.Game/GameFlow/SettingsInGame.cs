@@ -1,6 +1,7 @@
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Interaction;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>Sets the frame rate and physics step and draws the run's keypad code; the days are counted in the run (<see cref="RunState.CurrentDay"/>).</summary>
 public sealed class SettingsInGame : Component

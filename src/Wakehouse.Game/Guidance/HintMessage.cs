@@ -1,6 +1,7 @@
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>A hint zone: the player walking in shows its hint, walking out fades it, unless its puzzle is already solved.</summary>
 public sealed class HintMessage : Component

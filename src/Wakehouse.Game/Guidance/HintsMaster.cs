@@ -1,4 +1,6 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.Run;
+
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
 /// Hands the run the hint panel of the current scene. The puzzles seen solved are the run's and outlive scene

@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
 /// The hint panel: one hint at a time, faded in over a second and out over a second on game time, so the

@@ -2,8 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The keypad beside the front door. Dark and deaf until the fuse box gives it power; then the key under the

@@ -1,6 +1,9 @@
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The volume just outside an exit: the player stepping into it escapes. Only the player's body counts,
@@ -35,7 +38,7 @@ public sealed class ExitTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Name != Scene.PlayerBuilder.BodyName || RunWon()) return;
+        if (other.SceneObject.Name != BedHide.PlayerBodyName || RunWon()) return;
         won = true;
         if (exitDoorType == ExitDoorTypes.RedDoor)
         {

@@ -1,6 +1,9 @@
 using Wakehouse.Engine.Animation;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// A fixture the right carried item repairs, opens or bridges. Solving it changes its look, may play its

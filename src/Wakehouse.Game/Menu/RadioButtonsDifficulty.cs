@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The difficulty radio group of the menu: stores the chosen level and shapes the enemy choice to it.</summary>
 public sealed class RadioButtonsDifficulty : Component

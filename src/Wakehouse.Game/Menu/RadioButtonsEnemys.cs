@@ -1,6 +1,8 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The enemy radio group of the menu: which enemy hunts the player, or both at Extreme, or none at Ghost.</summary>
 public sealed class RadioButtonsEnemys : Component

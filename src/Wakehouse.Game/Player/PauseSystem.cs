@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// Stops and restarts game time and swaps the on-screen controls for the pause menu. The pause keys of the

@@ -1,6 +1,7 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The device's one backend account: the profile's user name and the password the profile keeps in the

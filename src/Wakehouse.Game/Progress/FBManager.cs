@@ -1,6 +1,7 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The social-network login: logs the player in with their social account, hands its token to the game

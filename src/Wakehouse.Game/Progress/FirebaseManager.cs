@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// Checks at start that the analytics service can take events and records the answer. The check's

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The menu's leaderboard panel: the ten fastest escapes of the month, fastest first. Any component can ask

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The player's local profile: a generated user name, a level, and experience toward the next level.

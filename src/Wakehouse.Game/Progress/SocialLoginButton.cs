@@ -1,7 +1,7 @@
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>The leaderboard's log-in button: it says so once the social login holds, and asks no more.</summary>
 public sealed class SocialLoginButton : Component

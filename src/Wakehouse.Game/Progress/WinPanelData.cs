@@ -1,7 +1,9 @@
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The win page: difficulty, exit and escape time, filled once when the page first shows. It stops the run

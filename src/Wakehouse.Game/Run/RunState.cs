@@ -1,4 +1,8 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Progress;
+
+namespace Wakehouse.Game.Run;
 
 /// <summary>
 /// The state of one game's run, kept by its host across scene loads: the day and the level, the enemy that

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Captions;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Audio;
 

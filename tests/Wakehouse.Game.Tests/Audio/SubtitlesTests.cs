@@ -3,7 +3,11 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Captions;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Audio;
 

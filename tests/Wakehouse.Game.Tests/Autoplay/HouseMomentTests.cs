@@ -1,7 +1,12 @@
 using System.Numerics;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,5 +1,7 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Services;
+using Wakehouse.Services.Advertising;
 
 namespace Wakehouse.Game.Tests;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

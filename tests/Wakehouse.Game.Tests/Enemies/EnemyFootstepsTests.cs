@@ -1,7 +1,11 @@
 using System.Numerics;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Captions;
 using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 
@@ -141,7 +145,7 @@ public class EnemyFootstepsTests
         if (inHallway)
         {
             // further down the hallway she walks, facing the way she goes
-            var body = host.Find(Scene.PlayerBuilder.BodyName)!;
+            var body = host.Find(World.PlayerBuilder.BodyName)!;
             body.Transform.Position = new Vector3(7f, 0, 10.5f);
             body.GetComponent<FirstPersonLook>()!.Face(new Vector3(0, 0, 1));
         }

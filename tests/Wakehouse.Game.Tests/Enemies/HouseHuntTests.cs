@@ -1,8 +1,11 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Platform;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

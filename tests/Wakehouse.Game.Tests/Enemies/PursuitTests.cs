@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
 
 namespace Wakehouse.Game.Tests;
 

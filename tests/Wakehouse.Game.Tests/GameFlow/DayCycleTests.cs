@@ -1,5 +1,9 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

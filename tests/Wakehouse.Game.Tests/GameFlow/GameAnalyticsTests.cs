@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

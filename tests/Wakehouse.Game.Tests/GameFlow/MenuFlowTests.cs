@@ -1,4 +1,6 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

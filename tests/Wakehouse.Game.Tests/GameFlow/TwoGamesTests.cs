@@ -1,4 +1,6 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Run;
 
 namespace Wakehouse.Game.Tests;
 
@@ -56,5 +58,5 @@ public class TwoGamesTests
         Assert.True(two.DoorHasElectricity);
     }
 
-    private static float FloorPlanStorey(int storey) => storey * Wakehouse.Game.House.FloorPlan.StoreyHeight;
+    private static float FloorPlanStorey(int storey) => storey * Wakehouse.Game.World.FloorPlan.StoreyHeight;
 }

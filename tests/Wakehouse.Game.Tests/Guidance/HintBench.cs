@@ -2,7 +2,8 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

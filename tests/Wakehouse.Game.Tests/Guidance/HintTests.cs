@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.Guidance;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 

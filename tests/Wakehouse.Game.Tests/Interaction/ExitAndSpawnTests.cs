@@ -2,6 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -12,7 +15,7 @@ public class ExitAndSpawnTests
         public ExitScene()
         {
             Menu = new MenuScene(s => s.SetInt(SettingsKeys.PlayerLevel, 10));
-            Host.CreateObject(Scene.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
+            Host.CreateObject(World.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
             var player = Menu.Body.AddComponent<CharacterController>();
             player.Radius = 0.3f;
             player.Height = 1.75f;

@@ -3,7 +3,9 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -3,6 +3,7 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Navigation;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

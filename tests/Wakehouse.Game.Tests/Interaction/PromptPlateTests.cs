@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

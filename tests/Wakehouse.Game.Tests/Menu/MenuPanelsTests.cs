@@ -1,7 +1,12 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

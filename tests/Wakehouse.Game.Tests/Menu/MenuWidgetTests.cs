@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Menu;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,16 +12,16 @@ public class MenuWidgetTests
         using var host = TestHost.New();
         var obj = host.CreateObject("Version");
         var text = obj.AddComponent<Text>();
-        obj.AddComponent<Version>();
+        obj.AddComponent<Wakehouse.Game.Menu.Version>();
         var settings = host.CreateObject("Settings").AddComponent<SettingsUI>();
         host.Localization.SetLanguage("en");
         host.Step();
-        Assert.Equal("Version " + Version.Application, text.Content);
+        Assert.Equal("Version " + Wakehouse.Game.Menu.Version.Application, text.Content);
 
         settings.ChangeLanguage("Spanish");
         host.Step();
-        Assert.Equal("Versión " + Version.Application, text.Content);
-        Assert.Equal("0.1.0", Version.Application);
+        Assert.Equal("Versión " + Wakehouse.Game.Menu.Version.Application, text.Content);
+        Assert.Equal("0.1.0", Wakehouse.Game.Menu.Version.Application);
     }
 
     [Fact]

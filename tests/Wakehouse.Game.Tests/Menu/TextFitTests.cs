@@ -1,6 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,7 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -2,6 +2,8 @@ using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

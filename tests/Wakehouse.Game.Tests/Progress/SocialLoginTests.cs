@@ -1,6 +1,8 @@
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,7 +1,10 @@
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

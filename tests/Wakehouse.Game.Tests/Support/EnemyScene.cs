@@ -5,7 +5,11 @@ using Wakehouse.Engine.Navigation;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -103,7 +107,7 @@ internal sealed class EnemyScene : IDisposable
             points[i] = host.CreateObject("Point" + i);
             points[i].Transform.LocalPosition = PatrolPoints[i];
         }
-        var prey = new EnemyKit.Prey(body, eyes, points);
+        var prey = new EnemyParts.Prey(body, eyes, points);
         var boy = ZombieBoyBuilder.Build(host, new Vector3(-3, 0, -6), prey);
         var woman = ElderlyWomanBuilder.Build(host, new Vector3(3, 0, -6), prey);
 

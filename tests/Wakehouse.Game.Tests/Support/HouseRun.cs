@@ -2,8 +2,13 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -2,7 +2,13 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,5 +1,7 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

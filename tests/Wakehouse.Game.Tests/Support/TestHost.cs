@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
 namespace Wakehouse.Game.Tests;
 

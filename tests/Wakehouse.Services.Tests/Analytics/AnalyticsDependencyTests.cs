@@ -1,6 +1,9 @@
 using Wakehouse.Engine;
 using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Services.Analytics;
 
 namespace Wakehouse.Services.Tests;
 

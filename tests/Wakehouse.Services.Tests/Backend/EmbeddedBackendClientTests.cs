@@ -3,6 +3,7 @@ using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Backend;
 
 namespace Wakehouse.Services.Tests;
 

@@ -2,6 +2,9 @@ using Wakehouse.Backend;
 using Wakehouse.Engine;
 using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;
 

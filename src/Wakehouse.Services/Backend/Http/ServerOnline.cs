@@ -1,7 +1,7 @@
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Backend.Http;
 
 /// <summary>
 /// The online services with a shared backend server: the backend over HTTP, and the social login as the
