@@ -11,6 +11,7 @@ using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Audio;
 
+[Collection(GarbageCount.Name)]
 public sealed class SubtitlesTests
 {
     /// <summary>A listener standing on the ground floor at eye height, facing -Z (so its right is +X), and the captions.</summary>

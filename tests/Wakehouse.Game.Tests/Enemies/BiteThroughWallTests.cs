@@ -7,6 +7,7 @@ using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public class BiteThroughWallTests
 {
     /// <summary>The player a metre and a half from the enemy, well inside its bite, on the far side of the wall.</summary>

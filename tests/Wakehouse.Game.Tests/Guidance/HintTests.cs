@@ -4,6 +4,7 @@ using Wakehouse.Game.Guidance;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public sealed class HintTests
 {
     [Theory]

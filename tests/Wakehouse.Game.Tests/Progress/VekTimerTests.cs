@@ -4,6 +4,7 @@ using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public sealed class VekTimerTests : IDisposable
 {
     private readonly HeadlessHost host = TestHost.New();

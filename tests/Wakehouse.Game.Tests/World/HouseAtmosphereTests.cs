@@ -7,6 +7,7 @@ using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.House;
 
+[Collection(GarbageCount.Name)]
 public sealed class HouseAtmosphereTests
 {
     private static HeadlessHost NightHouse(Vector3 eye, Vector3 lookAt) => NightHouse(eye, lookAt, out _);

@@ -6,6 +6,7 @@ using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public class HouseContentsTests
 {
     [Theory]
