@@ -17,6 +17,7 @@ using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Server.Storage;
+using Wakehouse.Server.Web;
 
 namespace Wakehouse.Server;
 
@@ -150,14 +151,17 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddOpenApi();
 
         var app = builder.Build();
-        var api = new BackendApi(service, accountLimits, social, () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc));
+        Func<DateTime> utcClock = () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc);
+        var api = new BackendApi(service, accountLimits, social, utcClock);
+        var boards = new BoardSite(new BoardCache(store, utcClock,
+            (month, e) => app.Logger.LogError(e, "The boards of {Month} could not be read", month.ToString())), utcClock);
         // First in, so that its headers are set last: no answer of the API is kept by a cache. The exception handler's own
         // cache headers stay on the answer of an unexpected failure.
         app.Use((c, next) =>
         {
             c.Response.OnStarting(() =>
             {
-                if (c.Items.ContainsKey(BackendExceptionHandler.UnexpectedItem)) return Task.CompletedTask;
+                if (c.Items.ContainsKey(BackendExceptionHandler.UnexpectedItem) || c.Items.ContainsKey(BoardSite.OwnCachingItem)) return Task.CompletedTask;
                 c.Response.Headers.CacheControl = "no-store";
                 c.Response.Headers.Remove(HeaderNames.Pragma);
                 c.Response.Headers.Remove(HeaderNames.Expires);
@@ -188,6 +192,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
+        boards.Map(app);
         return new BackendServer(app, store, ownsStore, accountLimits, storage);
     }
 
