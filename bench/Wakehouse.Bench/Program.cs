@@ -19,6 +19,7 @@ public static class Program
         ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", _ => BackendBench.Run([])),
         ("server", $"the backend server: 200 players for 30 s over loopback ({ServerBench.KillFlag}: killed mid-run and restarted)", ServerBench.Run),
         ("rush", "the backend server: 200 log-ins at once beside board reads, the board's latency beside the log-ins'", LoginRushBench.Run),
+        ("web", "the backend server: 500 readers of the boards' web page for 30 s beside 200 posting players, the page's latency and the players' beside theirs alone", WebBench.Run),
     ];
 
     private static readonly string[] Flags = [ServerBench.KillFlag];

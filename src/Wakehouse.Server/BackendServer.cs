@@ -177,6 +177,8 @@ public sealed class BackendServer : IAsyncDisposable
             SuppressDiagnosticsCallback = _ => true,
         });
         if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
+        // The boards' pages need no route, log-in or limit of the API's, and answer their own refusals.
+        app.Use(boards.Serve);
         app.UseStatusCodePages(c => c.HttpContext.Response.StatusCode switch
         {
             StatusCodes.Status404NotFound => ErrorAnswer.WriteAsync(c.HttpContext, 404, BackendErrorCode.InvalidRequest, "There is no such route"),
@@ -192,7 +194,6 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
-        boards.Map(app);
         return new BackendServer(app, store, ownsStore, accountLimits, storage);
     }
 

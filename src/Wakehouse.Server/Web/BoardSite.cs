@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
 using Wakehouse.Backend.Wire;
@@ -31,17 +29,27 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock)
     /// <summary>Set on an answer that says itself how long it may be kept.</summary>
     public const string OwnCachingItem = "wakehouse-own-caching";
 
-    private static readonly TimeSpan AssetsKeptFor = TimeSpan.FromDays(1);
+    private static readonly string CurrentKept = KeptFor(BoardCache.KeptFor(current: true));
+    private static readonly string PastKept = KeptFor(BoardCache.KeptFor(current: false));
+    private static readonly string AssetsKept = KeptFor(TimeSpan.FromDays(1));
     private static readonly BoardAnswer StyleSheet = new(Asset("board.css"));
     private static readonly BoardAnswer Icon = new(Asset("favicon.svg"));
 
-    public void Map(IEndpointRouteBuilder routes)
+    /// <summary>
+    /// Answers the site's own paths ahead of the API's routing, log-in and limits, none of which a page read by
+    /// anyone needs; every other request goes on to <paramref name="next"/>.
+    /// </summary>
+    public Task Serve(HttpContext c, RequestDelegate next)
     {
-        // Every method reaches these, so that the ones the site does not take are refused in its own words.
-        routes.Map("/", c => Page(c, null)).ExcludeFromDescription();
-        routes.Map("/board/{month}", c => Page(c, c.Request.RouteValues["month"] as string)).ExcludeFromDescription();
-        routes.Map(BoardPage.StyleSheet, c => Asset(c, StyleSheet, "text/css; charset=utf-8")).ExcludeFromDescription();
-        routes.Map(BoardPage.Icon, c => Asset(c, Icon, "image/svg+xml")).ExcludeFromDescription();
+        string path = c.Request.Path.Value ?? "";
+        if (path.Length > 1 && path[^1] == '/') path = path[..^1];
+        if (path is "" or "/") return Page(c, null);
+        if (path == BoardPage.StyleSheet) return Asset(c, StyleSheet, "text/css; charset=utf-8");
+        if (path == BoardPage.Icon) return Asset(c, Icon, "image/svg+xml");
+        const string board = "/board/";
+        if (path.StartsWith(board, StringComparison.OrdinalIgnoreCase) && path.IndexOf('/', board.Length) < 0 && path.Length > board.Length)
+            return Page(c, path[board.Length..]);
+        return next(c);
     }
 
     private async Task Page(HttpContext c, string? asked)
@@ -82,13 +90,13 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock)
         }
         if (json) c.Response.Headers.AccessControlAllowOrigin = "*";
         else c.Response.Headers.ContentLanguage = texts.Code;
-        await Send(c, json ? pages.Json : pages.Page(texts), json ? JsonType : HtmlType, BoardCache.KeptFor(pages.Boards.Current));
+        await Send(c, json ? pages.Json : pages.Page(texts), json ? JsonType : HtmlType, pages.Boards.Current ? CurrentKept : PastKept);
     }
 
     private Task Asset(HttpContext c, BoardAnswer asset, string type)
     {
         Secure(c);
-        if (ReadOnly(c)) return Send(c, asset, type, AssetsKeptFor);
+        if (ReadOnly(c)) return Send(c, asset, type, AssetsKept);
         c.Response.Headers.Allow = Allowed;
         var texts = BoardTexts.For(c.Request.Headers.AcceptLanguage);
         return Refuse(c, StatusCodes.Status405MethodNotAllowed, json: false, texts, texts.OnlyRead, BoardMonth.Of(utcClock()));
@@ -115,11 +123,13 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock)
         }, c);
     }
 
-    private static Task Send(HttpContext c, BoardAnswer answer, string type, TimeSpan keptFor)
+    private static string KeptFor(TimeSpan time) => string.Create(CultureInfo.InvariantCulture, $"public, max-age={(int)time.TotalSeconds}");
+
+    private static Task Send(HttpContext c, BoardAnswer answer, string type, string cacheControl)
     {
         c.Items[OwnCachingItem] = true;
         c.Response.Headers.ETag = answer.ETag;
-        c.Response.Headers.CacheControl = string.Create(CultureInfo.InvariantCulture, $"public, max-age={(int)keptFor.TotalSeconds}");
+        c.Response.Headers.CacheControl = cacheControl;
         if (Matches(c.Request.Headers.IfNoneMatch, answer.ETag))
         {
             c.Response.StatusCode = StatusCodes.Status304NotModified;

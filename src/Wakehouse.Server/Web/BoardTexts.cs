@@ -168,6 +168,18 @@ internal sealed class BoardTexts
     public static BoardTexts For(string? acceptLanguage)
     {
         if (string.IsNullOrEmpty(acceptLanguage)) return English;
+        if (Chosen.TryGetValue(acceptLanguage, out var known)) return known;
+        var texts = Choose(acceptLanguage);
+        // Browsers send few different headers; what anyone else sends is worked out each time.
+        if (Chosen.Count < MaxRemembered && acceptLanguage.Length <= 200) Chosen.TryAdd(acceptLanguage, texts);
+        return texts;
+    }
+
+    private const int MaxRemembered = 1024;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, BoardTexts> Chosen = new(StringComparer.Ordinal);
+
+    private static BoardTexts Choose(string acceptLanguage)
+    {
         BoardTexts? best = null;
         double bestWeight = 0;
         foreach (var part in acceptLanguage.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
