@@ -106,7 +106,8 @@ public static class AutoplayRoutes
         ]);
         yield return AutoplayStep.Achieve("the planks off", static h => Fixed(h, "FrontDoorPlanks"), static _ =>
         [
-            Holding("Crowbar"),
+            // from in front of the vent: seen from the side, its frame hides the bar in the duct
+            Holding("Crowbar", from: static _ => InFront(HousePlacements.VentDuct, 0, 0.85f)),
             AutoplayStep.WalkTo("the planks", static _ => InFront(HousePlacements.DoorPlanks, 0, 0.9f), 0.15f),
             AutoplayStep.Aim("the planks", static h => Pos(h, "FrontDoorPlanks") + new Vector3(0, 1.15f, 0)),
             AutoplayStep.Tap(AutoplayKeys.Act),
