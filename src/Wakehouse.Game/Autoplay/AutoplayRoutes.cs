@@ -169,7 +169,7 @@ public static class AutoplayRoutes
                 AutoplayStep.Tap(AutoplayKeys.Act),
                 AutoplayStep.WaitFor("the plank in the hand", static h => Holds(h, "Plank"), 2),
             ]),
-            AutoplayStep.WalkTo("the attic gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0.9f, 0, 0) with { Y = FloorPlan.StoreyHeight }, 0.15f),
+            AutoplayStep.WalkTo("the attic gap", static _ => HousePlacements.AtticGap.Position + new Vector3(1.15f, 0, 0) with { Y = FloorPlan.StoreyHeight }, 0.25f),
             AutoplayStep.Aim("the gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0, 0.6f, 0)),
             AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the plank across the gap", static h => Fixed(h, "AtticGap"), 3),
