@@ -32,13 +32,15 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly IBackendStore store;
     private readonly bool ownsStore;
     private readonly AccountLimits accountLimits;
+    private readonly BoardSite boards;
 
-    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, string storage)
+    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage)
     {
         this.app = app;
         this.store = store;
         this.ownsStore = ownsStore;
         this.accountLimits = accountLimits;
+        this.boards = boards;
         Storage = storage;
     }
 
@@ -154,7 +156,7 @@ public sealed class BackendServer : IAsyncDisposable
         Func<DateTime> utcClock = () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc);
         var api = new BackendApi(service, accountLimits, social, utcClock);
         var boards = new BoardSite(new BoardCache(store, utcClock,
-            (month, e) => app.Logger.LogError(e, "The boards of {Month} could not be read", month.ToString())), utcClock);
+            (month, e) => app.Logger.LogError(e, "The boards of {Month} could not be read", month.ToString())), utcClock, settings.PagesPerSecond);
         // First in, so that its headers are set last: no answer of the API is kept by a cache. The exception handler's own
         // cache headers stay on the answer of an unexpected failure.
         app.Use((c, next) =>
@@ -194,7 +196,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
-        return new BackendServer(app, store, ownsStore, accountLimits, storage);
+        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage);
     }
 
     /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
@@ -227,6 +229,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         await app.DisposeAsync();
         accountLimits.Dispose();
+        boards.Dispose();
         if (ownsStore) store.Dispose();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
@@ -14,10 +15,26 @@ namespace Wakehouse.Server.Web;
 /// same boards as JSON at "/board/2026-12.json", and the page's style sheet and icon. Read only (GET and
 /// HEAD), no cookies, every answer with a policy that lets the page load nothing but its own style sheet
 /// and icon and run no script at all. Answers carry an entity tag and may be kept for as long as the boards
-/// are kept here (<see cref="BoardCache"/>).
+/// are kept here (<see cref="BoardCache"/>). The site answers so many a second and no more, the rest waiting
+/// their turn, so that a page read by crowds leaves the game's requests their pace.
 /// </summary>
-internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock)
+internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock, int pagesPerSecond) : IDisposable
 {
+    /// <summary>Visitors who may wait for their turn at once; beyond them an answer says to come back.</summary>
+    public const int MaxWaiting = 4096;
+
+    // A tenth of a second's worth at a time, so that a page read by many takes its share and no more, and the
+    // game's requests, which pass by, keep their pace however hard the page is pressed.
+    private readonly TokenBucketRateLimiter pages = new(new TokenBucketRateLimiterOptions
+    {
+        TokenLimit = Math.Max(1, pagesPerSecond / 10),
+        TokensPerPeriod = Math.Max(1, pagesPerSecond / 10),
+        ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
+        QueueLimit = MaxWaiting,
+        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        AutoReplenishment = true,
+    });
+
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
@@ -43,13 +60,29 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock)
     {
         string path = c.Request.Path.Value ?? "";
         if (path.Length > 1 && path[^1] == '/') path = path[..^1];
-        if (path is "" or "/") return Page(c, null);
-        if (path == BoardPage.StyleSheet) return Asset(c, StyleSheet, "text/css; charset=utf-8");
-        if (path == BoardPage.Icon) return Asset(c, Icon, "image/svg+xml");
         const string board = "/board/";
+        if (path is "" or "/") return InTurn(c, () => Page(c, null));
+        if (path == BoardPage.StyleSheet) return InTurn(c, () => Asset(c, StyleSheet, "text/css; charset=utf-8"));
+        if (path == BoardPage.Icon) return InTurn(c, () => Asset(c, Icon, "image/svg+xml"));
         if (path.StartsWith(board, StringComparison.OrdinalIgnoreCase) && path.IndexOf('/', board.Length) < 0 && path.Length > board.Length)
-            return Page(c, path[board.Length..]);
+            return InTurn(c, () => Page(c, path[board.Length..]));
         return next(c);
+    }
+
+    public void Dispose() => pages.Dispose();
+
+    private async Task InTurn(HttpContext c, Func<Task> answer)
+    {
+        using var lease = await pages.AcquireAsync(1, c.RequestAborted);
+        if (lease.IsAcquired)
+        {
+            await answer();
+            return;
+        }
+        Secure(c);
+        c.Response.Headers.RetryAfter = "1";
+        var texts = BoardTexts.For(c.Request.Headers.AcceptLanguage);
+        await Refuse(c, StatusCodes.Status503ServiceUnavailable, (c.Request.Path.Value ?? "").EndsWith(".json", StringComparison.Ordinal), texts, texts.Unavailable, BoardMonth.Of(utcClock()));
     }
 
     private async Task Page(HttpContext c, string? asked)
