@@ -23,18 +23,6 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock, int p
     /// <summary>Visitors who may wait for their turn at once; beyond them an answer says to come back.</summary>
     public const int MaxWaiting = 4096;
 
-    // A tenth of a second's worth at a time, so that a page read by many takes its share and no more, and the
-    // game's requests, which pass by, keep their pace however hard the page is pressed.
-    private readonly TokenBucketRateLimiter pages = new(new TokenBucketRateLimiterOptions
-    {
-        TokenLimit = Math.Max(1, pagesPerSecond / 10),
-        TokensPerPeriod = Math.Max(1, pagesPerSecond / 10),
-        ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
-        QueueLimit = MaxWaiting,
-        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-        AutoReplenishment = true,
-    });
-
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
@@ -51,6 +39,18 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock, int p
     private static readonly string AssetsKept = KeptFor(TimeSpan.FromDays(1));
     private static readonly BoardAnswer StyleSheet = new(Asset("board.css"));
     private static readonly BoardAnswer Icon = new(Asset("favicon.svg"));
+
+    // A tenth of a second's worth at a time, so that a page read by many takes its share and no more, and the
+    // game's requests, which pass by, keep their pace however hard the page is pressed.
+    private readonly TokenBucketRateLimiter turns = new(new TokenBucketRateLimiterOptions
+    {
+        TokenLimit = Math.Max(1, pagesPerSecond / 10),
+        TokensPerPeriod = Math.Max(1, pagesPerSecond / 10),
+        ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
+        QueueLimit = MaxWaiting,
+        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        AutoReplenishment = true,
+    });
 
     /// <summary>
     /// Answers the site's own paths ahead of the API's routing, log-in and limits, none of which a page read by
@@ -69,11 +69,21 @@ internal sealed class BoardSite(BoardCache cache, Func<DateTime> utcClock, int p
         return next(c);
     }
 
-    public void Dispose() => pages.Dispose();
+    public void Dispose() => turns.Dispose();
 
     private async Task InTurn(HttpContext c, Func<Task> answer)
     {
-        using var lease = await pages.AcquireAsync(1, c.RequestAborted);
+        RateLimitLease lease;
+        try
+        {
+            lease = await turns.AcquireAsync(1, c.RequestAborted);
+        }
+        catch (OperationCanceledException) when (c.RequestAborted.IsCancellationRequested)
+        {
+            // The visitor left while waiting: nobody to answer.
+            return;
+        }
+        using var _ = lease;
         if (lease.IsAcquired)
         {
             await answer();
