@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Audio;
 using Wakehouse.Game.World;
 

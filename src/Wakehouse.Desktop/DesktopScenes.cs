@@ -1,6 +1,5 @@
 using Wakehouse.Bot.Showcase;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 
 namespace Wakehouse.Desktop;
 

@@ -1,4 +1,3 @@
-using Wakehouse.Game;
 using Wakehouse.Game.Player;
 
 namespace Wakehouse.Desktop.Tests;

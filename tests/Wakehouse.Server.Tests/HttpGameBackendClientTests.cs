@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 using Wakehouse.Services.Backend.Http;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game;
 using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.Progress;

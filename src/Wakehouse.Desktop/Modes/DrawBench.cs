@@ -4,7 +4,6 @@ using System.Numerics;
 using Wakehouse.Desktop.Diagnostics;
 using Wakehouse.Desktop.Rendering;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Player;

@@ -1,5 +1,4 @@
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.Progress;
 using Wakehouse.Game.Run;

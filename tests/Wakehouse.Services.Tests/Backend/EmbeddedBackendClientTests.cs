@@ -1,7 +1,6 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Backend;
 

@@ -1,6 +1,5 @@
 using Wakehouse.Backend;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.Progress;
 using Wakehouse.Game.Run;
