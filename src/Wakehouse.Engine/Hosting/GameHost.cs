@@ -83,6 +83,12 @@ public class GameHost : IDisposable
     /// <summary>Draws each frame; null in headless runs.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Keeps what the simulation reads each frame, from its input to the window's size; null records nothing.</summary>
+    public Runs.RunRecorder? Recorder { get; set; }
+
+    /// <summary>Raised when a scene is about to be built (after the old one went), with the scene's name.</summary>
+    public event Action<string>? SceneBuilding;
+
     public IReadOnlyList<SceneObject> Roots => roots;
     public string? CurrentScene { get; private set; }
     public int SceneLoadCount { get; private set; }
@@ -273,6 +279,7 @@ public class GameHost : IDisposable
         Lifecycle.Clear();
         CurrentScene = name;
         SceneLoadCount++;
+        SceneBuilding?.Invoke(name);
 
         buildDepth++;
         try { scenes[name](this); }
@@ -290,6 +297,7 @@ public class GameHost : IDisposable
         try
         {
             Input.BeginFrame();
+            Recorder?.Capture(Input, realDelta, Screen);
             Time.BeginFrame(realDelta);
             for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
             Lifecycle.RunStarts();
@@ -314,7 +322,7 @@ public class GameHost : IDisposable
                 steps++;
             }
 
-            MainThread.Drain(reportServiceException);
+            MainThread.Drain(Time.FrameCount, reportServiceException);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdate();
             Sequences.RunFramePhase();

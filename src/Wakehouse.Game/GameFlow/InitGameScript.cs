@@ -77,6 +77,7 @@ public sealed class InitGameScript : Component
         GameAnalytics.LogEvent(Host, AnalyticsEvents.Start, Settings.GetInt(SettingsKeys.Difficulty));
         SettingsKeys.WriteTextFlag(Settings, SettingsKeys.PlayAgain, false);
         SettingsInGame.CurrentDay = 0;
+        Runs.RunRecording.For(Host)?.RunStarted();
         GameDayLoop.StartNewDay();
     }
 
@@ -208,6 +209,7 @@ public sealed class InitGameScript : Component
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("win");
         LetGoOfThePlayer();
+        Runs.RunEnd.Reached(Host, won: true);
     }
 
     public void ShowLostPanel()
@@ -215,6 +217,7 @@ public sealed class InitGameScript : Component
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("die");
         LetGoOfThePlayer();
+        Runs.RunEnd.Reached(Host, won: false);
     }
 
     /// <summary>
