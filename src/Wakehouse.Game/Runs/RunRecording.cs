@@ -51,6 +51,19 @@ public sealed class RunRecording
     /// <summary>The recorded frame now being played, counted from the scene's build.</summary>
     public int Frame => (int)(host.Time.FrameCount - firstFrame);
 
+    private RunFile? watchRequest;
+
+    /// <summary>Asks the program to show a run in the window (the end panel's replay, a saved run of the menu).</summary>
+    public void RequestWatch(RunFile run) => watchRequest = run;
+
+    /// <summary>The run the game asked to watch, once; null when it asked for none.</summary>
+    public RunFile? TakeWatchRequest()
+    {
+        var run = watchRequest;
+        watchRequest = null;
+        return run;
+    }
+
     /// <summary>While set (a run is being watched), scene loads start no recording.</summary>
     public bool Paused { get; set; }
 

@@ -61,10 +61,14 @@ public sealed class RunReplay
         Ended = RunResult.Of(host, won ? RunOutcome.Won : RunOutcome.Lost, playback.Played - 1);
     }
 
+    /// <summary>The time step of the frame played last.</summary>
+    public float LastDelta { get; private set; }
+
     /// <summary>Plays one recorded frame; false when there are no more.</summary>
     public bool Step()
     {
         if (!playback.Next(host.Screen, out float delta)) return false;
+        LastDelta = delta;
         host.Step(delta);
         return true;
     }
