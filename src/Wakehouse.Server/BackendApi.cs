@@ -70,7 +70,7 @@ internal sealed class BackendApi(GameBackendService service, AccountLimits accou
         {
             var body = Body(request, c);
             return TypedResults.Ok(await service.UpdatePlayerStatisticsAsync(SessionTicketAuthentication.PlayerOf(c), body));
-        }).Refusing();
+        }).Refusing(StatusCodes.Status409Conflict, StatusCodes.Status422UnprocessableEntity);
     }
 
     /// <summary>

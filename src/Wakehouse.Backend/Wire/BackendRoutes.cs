@@ -22,4 +22,10 @@ public static class BackendRoutes
 
     /// <summary>The largest request body the server reads; the game's requests are a few hundred bytes.</summary>
     public const int MaxBodyBytes = 16 * 1024;
+
+    /// <summary>The largest run file a post may carry: a 10-minute run at 144 frames a second fits.</summary>
+    public const int MaxRunBytes = 256 * 1024;
+
+    /// <summary>The largest body of a post to <see cref="Statistics"/>: the run file in base64 and the rest of the post.</summary>
+    public const int MaxStatisticsBodyBytes = (MaxRunBytes + 2) / 3 * 4 + MaxBodyBytes;
 }

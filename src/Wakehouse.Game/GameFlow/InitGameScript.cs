@@ -206,18 +206,19 @@ public sealed class InitGameScript : Component
 
     public void ShowWinPanel()
     {
+        // the run's recording ends here, before the win page posts its time with it
+        Runs.RunEnd.Reached(Host, won: true);
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("win");
         LetGoOfThePlayer();
-        Runs.RunEnd.Reached(Host, won: true);
     }
 
     public void ShowLostPanel()
     {
+        Runs.RunEnd.Reached(Host, won: false);
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("die");
         LetGoOfThePlayer();
-        Runs.RunEnd.Reached(Host, won: false);
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class RecordingBackend(GameHost host, IGameBackendClient inner, Ru
     public bool IsClientLoggedIn()
     {
         bool answer = inner.IsClientLoggedIn();
+        if (!recording.IsRecording) return answer;
         recording.Answered(new RunAnswer(requests++, -1, nameof(IsClientLoggedIn), answer, ""));
         return answer;
     }
@@ -52,6 +53,12 @@ public sealed class RecordingBackend(GameHost host, IGameBackendClient inner, Ru
 
     private void Ask<T>(string operation, Action<T> onResult, Action<BackendError> onError, Action<Action<T>, Action<BackendError>> send)
     {
+        // after the end panel, what the backend says is no part of the run
+        if (!recording.IsRecording)
+        {
+            send(onResult, onError);
+            return;
+        }
         int request = requests++;
         long due = host.Time.FrameCount + AnswerFrames;
         bool arrived = false;

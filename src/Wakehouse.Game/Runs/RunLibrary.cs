@@ -21,7 +21,7 @@ public sealed class RunLibrary(string folder, Log log)
     public static RunLibrary In(string dataDirectory, Log log) => new(Path.Combine(dataDirectory, FolderName), log);
 
     /// <summary>Writes the run and removes the oldest ordinary runs past the last 20; the file's path, or null when it could not be written.</summary>
-    public string? Keep(RunFile run)
+    public string? Keep(RunFile run, byte[]? bytes = null)
     {
         try
         {
@@ -31,7 +31,7 @@ public sealed class RunLibrary(string folder, Log log)
             string name = (best ? BestPrefix : RunPrefix) + stamp + "-" + RunResult.OutcomeName(run.Outcome) + Extension;
             string path = Path.Combine(Folder, name);
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, Path.GetFileNameWithoutExtension(name) + "-" + n + Extension);
-            DataFolder.WriteAtomically(path, run.ToBytes());
+            DataFolder.WriteAtomically(path, bytes ?? run.ToBytes());
             Prune();
             log.Info($"run kept: {Path.GetFileName(path)}");
             return path;

@@ -41,6 +41,14 @@ public sealed class RunRecording
     /// <summary>Wait on the main thread for a backend answer that is due, so that a script or a headless run repeats exactly.</summary>
     public bool WaitsForAnswers { get; set; }
 
+    /// <summary>True from a scene's build to its end panel.</summary>
+    public bool IsRecording => run != null && recorder != null;
+
+    /// <summary>The last finished run as its file's bytes, made once.</summary>
+    public byte[]? LastBytes => Last == null ? null : lastBytes ??= Last.ToBytes();
+
+    private byte[]? lastBytes;
+
     /// <summary>The run being recorded, null between recordings.</summary>
     public RunFile? Current => run;
 
@@ -124,6 +132,7 @@ public sealed class RunRecording
         finished.FrameCount = frames.FrameCount;
         finished.Frames = frames.Frames();
         Last = finished;
-        LastPath = Library?.Keep(finished);
+        lastBytes = null;
+        LastPath = Library?.Keep(finished, LastBytes!);
     }
 }
