@@ -53,6 +53,9 @@ public sealed class ReplayWatch
     public RunReplay Replay => replay;
     public bool Left { get; private set; }
 
+    /// <summary>Called once, when the last recorded frame has been played, with what the run came to.</summary>
+    public Action<RunResult>? Ended { get; set; }
+
     /// <summary>One frame of the window: the viewer's keys, as many recorded frames as the speed asks for, and the picture.</summary>
     public void Frame(float realDelta)
     {
@@ -67,6 +70,11 @@ public sealed class ReplayWatch
                 owed = Math.Min(owed + realDelta * speed, 0.25);
                 for (int i = 0; i < MaxStepsPerFrame && owed > 0 && replay.Step(); i++) owed -= replay.LastDelta;
                 FitWindow();
+                if (replay.Finished && Ended is { } ended)
+                {
+                    Ended = null;
+                    ended(replay.Result());
+                }
             }
         }
         finally { host.Renderer = drawer; }
@@ -175,8 +183,11 @@ public sealed class ReplayWatch
         float k = Math.Max(0.6f, height / 720f);
         float size = 22f * k, pad = 10f * k;
         var font = renderer.InterfaceFont;
-        DrawRectangleRec(new RL.Rectangle(pad, pad, font.Metrics.Measure(label.AsSpan(0, n), size) + 2 * pad, size * 1.4f + pad), new RL.Color(0, 0, 0, 170));
-        font.DrawLine(label.AsSpan(0, n), new Vector2(2 * pad, pad * 1.5f), size, new RL.Color(235, 225, 200, 255));
+        // top right: the day counter has the top left
+        float w = font.Metrics.Measure(label.AsSpan(0, n), size) + 2 * pad;
+        float x = width - w - pad;
+        DrawRectangleRec(new RL.Rectangle(x, pad, w, size * 1.4f + pad), new RL.Color(0, 0, 0, 170));
+        font.DrawLine(label.AsSpan(0, n), new Vector2(x + pad, pad * 1.5f), size, new RL.Color(235, 225, 200, 255));
         var keys = loc.Translate(ReplayTexts.Keys);
         float small = 16f * k;
         font.DrawLine(keys, new Vector2(2 * pad, height - small * 1.4f - pad), small, new RL.Color(235, 225, 200, 200));

@@ -26,11 +26,15 @@ public sealed class ReplayWatching(GameHost host, FrameRenderer renderer, IInput
         var platform = GamePlatform.For(host);
         backend = platform.Backend;
         analytics = platform.Analytics;
-        platform.Analytics = null;
+        platform.Analytics = new Unheard();
         host.Settings.Lend();
         try
         {
-            watch = new ReplayWatch(host, renderer, RunReplay.Start(host, run), Leave);
+            watch = new ReplayWatch(host, renderer, RunReplay.Start(host, run), Leave)
+            {
+                // the same line --headless prints, so a window's playback can be held to a headless one
+                Ended = result => Console.WriteLine("replay: " + result.ToJson()),
+            };
             return true;
         }
         catch (RunFileException e)

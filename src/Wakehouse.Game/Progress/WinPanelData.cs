@@ -79,7 +79,7 @@ public sealed class WinPanelData : Component
             error => host.Log.Error(error.GenerateReport()));
     }
 
-    private static string LevelName(int level) => level switch
+    public static string LevelName(int level) => level switch
     {
         1 => "Easy",
         2 => "Normal",

@@ -87,11 +87,18 @@ public sealed class RunReplay
             Seed = run.Seed,
         });
         GameSounds.RegisterAll(host.Resources);
+        GamePlatform.For(host).Analytics = new Unheard();
         platform?.Invoke(host);
         var replay = Start(host, run);
         while (replay.Step()) { }
         return replay.Result();
     }
+}
+
+/// <summary>A playback's analytics: what it replays happened once already, and is not counted again.</summary>
+public sealed class Unheard : IAnalyticsService
+{
+    public void LogEvent(string name) { }
 }
 
 /// <summary>Tells a playback when its end panel came: the frame the recording ended on.</summary>

@@ -31,9 +31,10 @@ public static class MenuBuilder
         foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel, document.SceneObject })
             panel.SetActive(false);
         menu.TOS.GetComponent<TermsLinks>()!.document = document;
+        var savedRuns = SavedRunsBuilder.Build(host, canvas, menu);
         var back = canvas.AddComponent<MenuBack>();
         back.menu = menu;
-        back.Overlays = [document.SceneObject];
+        back.Overlays = [document.SceneObject, savedRuns];
         return menu;
     }
 
