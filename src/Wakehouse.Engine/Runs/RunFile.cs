@@ -138,8 +138,9 @@ public sealed class RunFile
             // a body longer than the header says is as damaged as a shorter one
             if (got == length && brotli.ReadByte() >= 0) throw new RunFileException(RunFileError.Damaged, "The run file holds more than its header says.");
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
+            // the unpacker says "invalid data" in one of two ways
             throw new RunFileException(RunFileError.Damaged, "The run file's contents do not unpack.");
         }
         catch (IOException)
