@@ -27,6 +27,9 @@ public static class RunState
         Add(values, "run.enemy", GameDayLoop.EnemyID);
         values.Add(new("run.exit", ExitTrigger.exitDoor));
         Add(values, "run.flags", Flags());
+        // whether an interstitial stands before the run depends on the package's state
+        var ads = Platform.GamePlatform.For(host).Advertising;
+        values.Add(new("platform.ads", ads is Platform.IRecordedAdvertising recorded ? recorded.SaveState() : ads == null ? "none" : "unknown"));
         var clock = host.Time.Read();
         AddBits(values, "clock.now", clock.Now);
         AddBits(values, "clock.unscaled", clock.UnscaledNow);
@@ -48,6 +51,14 @@ public static class RunState
             if (value.StartsWith(TextMark, StringComparison.Ordinal)) host.Settings.SetString(name, value[TextMark.Length..]);
             else if (value.StartsWith(NumberMark, StringComparison.Ordinal) && int.TryParse(value.AsSpan(NumberMark.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
                 host.Settings.SetInt(name, n);
+        }
+        var platform = Platform.GamePlatform.For(host);
+        switch (run.Value("platform.ads"))
+        {
+            case "none": platform.Advertising = null; break;
+            case string state when platform.Advertising is Platform.IRecordedAdvertising ads:
+                if (!ads.RestoreState(state) && state != "unknown") throw new RunFileException(RunFileError.Damaged, "The run file's interstitials are damaged.");
+                break;
         }
         SettingsInGame.CurrentDay = Int(run, "run.day");
         GameDayLoop.Dificulty = Int(run, "run.level");

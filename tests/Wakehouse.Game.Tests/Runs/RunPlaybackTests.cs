@@ -1,4 +1,5 @@
 using Wakehouse.Engine.Runs;
+using Wakehouse.Engine;
 using Wakehouse.Game.Runs;
 
 namespace Wakehouse.Game.Tests;
@@ -33,5 +34,104 @@ public class RunPlaybackTests
         var (recorded, played, run) = RecordAndPlay(route, minutes);
         Assert.True(run.StartFrame >= 0);
         Assert.Equal(recorded.ToJson(), played.ToJson());
+    }
+}
+
+public class HumanRunTests
+{
+    /// <summary>
+    /// A player's run: the window's uneven frames, mouse looks, a pause, a hide under the bed, a resize of the
+    /// window and standing still until she bites, started by "play again" so the run begins as the scene does.
+    /// </summary>
+    private static RunFile PlayLikeAPerson()
+    {
+        HouseRun.ResetStatics();
+        using var host = new HeadlessHost(new GameHostOptions
+        {
+            Seed = 7,
+            LogToConsole = false,
+            CaptureLog = true,
+            AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
+        });
+        GameSounds.RegisterAll(host.Resources);
+        Wakehouse.Services.DefaultPlatform.Install(host);
+        host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
+        host.Settings.SetInt(SettingsKeys.Difficulty, 2);
+        host.Settings.SetInt(SettingsKeys.Enemy, 0);
+        SettingsKeys.WriteTextFlag(host.Settings, SettingsKeys.PlayAgain, true);
+        var recording = RunRecording.Install(host, null);
+        recording.WaitsForAnswers = true;
+        host.RegisterScene(Scene.GameScene.Name, Scene.GameScene.Build);
+        host.LoadScene(Scene.GameScene.Name);
+
+        var pace = new Random(3);
+        var input = host.SimulatedInput;
+        void Play(float seconds, Action? each = null)
+        {
+            for (float t = 0; t < seconds;)
+            {
+                each?.Invoke();
+                float dt = FrameCodec.RoundDelta(1f / pace.Next(30, 145));
+                host.Step(dt);
+                t += dt;
+            }
+        }
+        // an interstitial stands before the run: its close wakes after a few seconds
+        Play(4f);
+        input.Tap(Key.Enter);
+        Play(12f);
+        input.Tap(Key.H);
+        Play(3f);
+        input.Tap(Key.H);
+        Play(2f);
+        input.Hold(Key.W);
+        Play(2f, () => input.MoveMouse(new System.Numerics.Vector2(pace.Next(-6, 7), pace.Next(-2, 3))));
+        input.Release(Key.W);
+        input.Tap(Key.Escape);
+        Play(1.5f);
+        input.Tap(Key.Escape);
+        host.Screen.Width = 1920;
+        host.Screen.Height = 1080;
+        for (int wait = 0; wait < 240 && SettingsInGame.CurrentDay < 2; wait++) Play(1f, () => input.MoveMouse(new System.Numerics.Vector2(1, 0)));
+        Play(8f);
+        recording.Quit();
+        return RunFile.Parse(recording.LastBytes!);
+    }
+
+    [Fact]
+    public void A_players_run_with_pauses_a_hide_a_bite_and_a_resize_plays_back_to_the_same_state()
+    {
+        var run = PlayLikeAPerson();
+        HouseRun.ResetStatics();
+        var played = RunReplay.PlayHeadless(run, h => Wakehouse.Services.DefaultPlatform.Install(h));
+
+        Assert.Equal(RunResult.Claimed(run).ToJson(), played.ToJson());
+        Assert.True(run.Bites > 0, "she never bit: the run shows no death");
+    }
+
+    [Fact]
+    public void The_leaderboard_script_recorded_twice_is_the_same_run_and_plays_back_to_it()
+    {
+        (RunFile Run, string[] Log) Record()
+        {
+            using var play = new RouteRun("leaderboard", AutoplayScripts.DefaultSeed);
+            Assert.True(play.PlayFor(120f), play.Bot.StalledAt);
+            play.Host.Step(60);
+            play.Recording.Quit();
+            var log = play.Host.Log.Messages.Where(m => m.StartsWith("autoplay", StringComparison.Ordinal)).ToArray();
+            return (RunFile.Parse(play.Recording.LastBytes!), log);
+        }
+        var (first, firstLog) = Record();
+        var (second, secondLog) = Record();
+
+        Assert.Equal(firstLog, secondLog);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.FinalHash, second.FinalHash);
+        Assert.Equal(first.Answers.Select(a => (a.Request, a.Frame, a.Operation, a.Succeeded)), second.Answers.Select(a => (a.Request, a.Frame, a.Operation, a.Succeeded)));
+        Assert.Contains(first.Answers, a => a.Operation == "GetLeaderboard");
+
+        HouseRun.ResetStatics();
+        var played = RunReplay.PlayHeadless(first, h => Wakehouse.Services.DefaultPlatform.Install(h));
+        Assert.Equal(RunResult.Claimed(first).ToJson(), played.ToJson());
     }
 }
