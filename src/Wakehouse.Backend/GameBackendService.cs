@@ -175,8 +175,11 @@ public sealed class GameBackendService
                     string.Create(CultureInfo.InvariantCulture, $"'{statistic.Name}' takes a positive number of seconds, not {update.Value}"));
             values[i] = new PeriodValue(statistic.Name, statistic.PeriodOf(now), update.Value);
         }
-        if (options.RunVerifier is { } verifier) await VerifyAsync(verifier, request, values);
+        byte[]? run = options.RunVerifier is { } verifier ? await VerifyAsync(verifier, request, values) : null;
         var bests = await store.KeepBestsAsync(player, values, now);
+        if (run != null)
+            for (int i = 0; i < values.Length; i++)
+                if (bests[i] == values[i].Value) await store.KeepRunAsync(player, values[i], run);
         var result = new StatisticBest[values.Length];
         for (int i = 0; i < values.Length; i++)
             result[i] = new StatisticBest { StatisticName = values[i].StatisticName, Posted = values[i].Value, Best = bests[i] };
@@ -187,7 +190,7 @@ public sealed class GameBackendService
     /// The time stands only when the run it was played in plays back to it: a win at the run's own level and exit,
     /// ending with that escape time. Nothing is stored otherwise.
     /// </summary>
-    private static async Task VerifyAsync(Runs.IRunVerifier verifier, StatisticsUpdateRequest request, PeriodValue[] values)
+    private static async Task<byte[]> VerifyAsync(Runs.IRunVerifier verifier, StatisticsUpdateRequest request, PeriodValue[] values)
     {
         if (string.IsNullOrEmpty(request.Run)) throw new BackendException(BackendErrorCode.RunNotVerified, "An escape time is posted with the run file it was played in");
         byte[] run;
@@ -205,11 +208,26 @@ public sealed class GameBackendService
                     if (v.Value != check.EscapeSeconds)
                         throw new BackendException(BackendErrorCode.RunNotVerified,
                             string.Create(CultureInfo.InvariantCulture, $"The run's escape time is {check.EscapeSeconds} s, not the {v.Value} s posted"));
-                return;
+                return run;
             default:
                 throw new BackendException(BackendErrorCode.RunNotVerified, "The run does not verify: " + check.Message);
         }
     }
+
+    /// <summary>The run file of a player's best on a board as it stands this period, for any logged-in player to watch.</summary>
+    public async Task<BestRunResult> GetBestRunAsync(PlayerSession session, BestRunRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        PlayerOf(session);
+        var statistic = FindStatistic(request.StatisticName);
+        if (string.IsNullOrEmpty(request.PlayerId)) throw new BackendException(BackendErrorCode.InvalidRequest, "The request names no player");
+        var kept = await store.ReadRunAsync(request.PlayerId, statistic.Name, statistic.PeriodOf(Now()))
+            ?? throw new BackendException(BackendErrorCode.RunNotKept, "No run is kept for that best");
+        return new BestRunResult { StatisticName = statistic.Name, PlayerId = request.PlayerId, StatValue = kept.Value, Run = Convert.ToBase64String(kept.Run) };
+    }
+
+    public async Task<BestRunResult> GetBestRunAsync(string? sessionTicket, BestRunRequest request) =>
+        await GetBestRunAsync(await AuthenticateAsync(sessionTicket), request);
 
     // ---- helpers ----
 

@@ -33,6 +33,19 @@ public class VerifiedPostTests
         Assert.True(posted.Status == HttpStatusCode.OK, posted.Text);
         var rows = (await live.Board(ticket)).Json.GetProperty("leaderboard");
         Assert.Equal(run.EscapeSeconds, rows[0].GetProperty("statValue").GetInt32());
+
+        // the best's run is kept, and any logged-in player may watch it
+        string watcher = (await live.Register("watcher")).Json.GetProperty("sessionTicket").GetString()!;
+        var kept = await live.Post(BackendRoutes.BestRun, new { statisticName = LeaderboardStatistics.MonthlyRed, playerId = rows[0].GetProperty("playerId").GetString() }, watcher);
+        Assert.True(kept.Status == HttpStatusCode.OK, kept.Text);
+        Assert.Equal(RecordedRuns.RedBytes, Convert.FromBase64String(kept.Json.GetProperty("run").GetString()!));
+        Assert.Equal(run.EscapeSeconds, kept.Json.GetProperty("statValue").GetInt32());
+
+        var nobody = await live.Post(BackendRoutes.BestRun, new { statisticName = LeaderboardStatistics.MonthlyRed, playerId = "0000" }, watcher);
+        Assert.Equal(HttpStatusCode.NotFound, nobody.Status);
+        Assert.Equal(nameof(BackendErrorCode.RunNotKept), nobody.Code);
+        var anonymous = await live.Post(BackendRoutes.BestRun, new { statisticName = LeaderboardStatistics.MonthlyRed, playerId = rows[0].GetProperty("playerId").GetString() });
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.Status);
     }
 
     public static TheoryData<string, string> Forgeries => new()

@@ -31,4 +31,7 @@ public enum BackendErrorCode
 
     /// <summary>A posted escape time came with the run file of another version of the game.</summary>
     RunOfAnotherVersion,
+
+    /// <summary>No run file is kept for that best (it was posted before runs were verified, or there is no such best).</summary>
+    RunNotKept,
 }

@@ -15,6 +15,7 @@ public static class BackendRoutes
     public const string Profile = Version + "/profile";
     public const string Statistics = Version + "/statistics";
     public const string Leaderboard = Version + "/leaderboard";
+    public const string BestRun = Version + "/leaderboard/run";
 
     /// <summary>A route as it stands under <see cref="Version"/>: "/login" for "/v1/login".</summary>
     public static string InVersion(string route) =>
