@@ -51,6 +51,9 @@ public sealed class RecordingBackend(GameHost host, IGameBackendClient inner, Ru
     public void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError) =>
         Ask(nameof(UpdatePlayerStatistics), onResult, onError, (ok, fail) => inner.UpdatePlayerStatistics(request, ok, fail));
 
+    public void GetBestRun(BestRunRequest request, Action<BestRunResult> onResult, Action<BackendError> onError) =>
+        Ask(nameof(GetBestRun), onResult, onError, (ok, fail) => inner.GetBestRun(request, ok, fail));
+
     private void Ask<T>(string operation, Action<T> onResult, Action<BackendError> onError, Action<Action<T>, Action<BackendError>> send)
     {
         // after the end panel, what the backend says is no part of the run

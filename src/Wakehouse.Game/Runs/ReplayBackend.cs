@@ -31,6 +31,8 @@ public sealed class ReplayBackend(GameHost host, RunFile run, long firstFrame) :
     public void GetLeaderboard(LeaderboardRequest request, Action<LeaderboardResult> onResult, Action<BackendError> onError) => Answer(nameof(GetLeaderboard), onResult, onError);
     public void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError) => Answer(nameof(UpdatePlayerStatistics), onResult, onError);
 
+    public void GetBestRun(BestRunRequest request, Action<BestRunResult> onResult, Action<BackendError> onError) => Answer(nameof(GetBestRun), onResult, onError);
+
     private RunAnswer? Next(string operation)
     {
         int request = requests++;
