@@ -46,7 +46,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
             float frameTime = Engine.Runs.FrameCodec.RoundDelta(GetFrameTime());
             renderer.Overlay.Record(frameTime);
             if (Watching?.Frame(frameTime) == true) continue;
-            host.Step(Route != null ? RouteRun.Step : frameTime);
+            host.Step(Route != null || Handover is { Scripting: true } ? RouteRun.Step : frameTime);
             Game.WindowShortcuts.Handle(host);
         }
     }
