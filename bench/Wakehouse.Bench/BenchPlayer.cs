@@ -64,7 +64,8 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
 
         for (int round = 0; round < MaxRounds && ticket != null && Stopwatch.GetTimestamp() < endTicks; round++)
         {
-            int seconds = random.Next(60, 5_000);
+            // a real run file and its own time, as the game posts a won run; the server plays each file back once
+            var (seconds, run) = BenchRuns.All[random.Next(BenchRuns.All.Count)];
             LowestSent = Math.Min(LowestSent, seconds);
             var (posted, _) = await Send(BackendRoutes.Statistics, new StatisticsUpdateRequest
             {
@@ -73,6 +74,7 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
                     new StatisticUpdate { StatisticName = LeaderboardStatistics.MonthlyRed, Value = seconds },
                     new StatisticUpdate { StatisticName = LeaderboardStatistics.DailyRed, Value = seconds },
                 ],
+                Run = run,
             });
             if (posted == HttpStatusCode.OK) Acknowledged.Add(seconds);
             var (listed, _) = await Send(BackendRoutes.Leaderboard, new LeaderboardRequest { StatisticName = LeaderboardStatistics.MonthlyRed, MaxResultsCount = 10 });

@@ -18,8 +18,12 @@ public static class VerifyBench
 
     public static int Run()
     {
-        var run = Record();
-        if (run == null) return 1;
+        var run = Record(AutoplayScripts.DefaultSeed);
+        if (run == null)
+        {
+            Console.Error.WriteLine("verify: the red route did not win; there is no run to check");
+            return 1;
+        }
         var bytes = run.ToBytes();
         Console.WriteLine($"verify: the red route's won run, {run.GameTime:0} s of game time in {run.FrameCount} frames, {bytes.Length / 1024.0:0.0} KB");
 
@@ -41,11 +45,12 @@ public static class VerifyBench
         return ok && check.Verdict == Backend.Runs.RunCheckVerdict.Verified ? 0 : 1;
     }
 
-    private static RunFile? Record()
+    /// <summary>The red route's run at a seed, recorded as the game records it; null when the bot did not win it.</summary>
+    public static RunFile? Record(int seed)
     {
         using var host = new HeadlessHost(new GameHostOptions
         {
-            Seed = AutoplayScripts.DefaultSeed,
+            Seed = seed,
             LogToConsole = false,
             CaptureLog = true,
             AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
@@ -59,8 +64,6 @@ public static class VerifyBench
         var bot = AutoplayScripts.Player(host, null, "red")!;
         host.Input.Source = bot;
         host.StepUntil(() => bot.Finished, maxFrames: 60 * 60 * 20);
-        if (recording.Last is { Outcome: RunOutcome.Won } won) return RunFile.Parse(won.ToBytes());
-        Console.Error.WriteLine($"verify: the red route did not win ({bot.StalledAt}); there is no run to check");
-        return null;
+        return recording.Last is { Outcome: RunOutcome.Won } won ? RunFile.Parse(won.ToBytes()) : null;
     }
 }

@@ -144,7 +144,7 @@ public sealed class BackendServer : IAsyncDisposable
                 MemoryBytes = settings.VerifierMemoryMegabytes * 1024L * 1024,
             };
             Backend.Runs.IRunVerifier verifier = settings.VerifierPath != null
-                ? Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits)
+                ? new Backend.Runs.CachingRunVerifier(Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits))
                 : new Backend.Runs.NoRunVerifier();
             options = new BackendOptions
             {

@@ -40,7 +40,7 @@ public static class EmbeddedOnline
     private static Backend.Runs.IRunVerifier? LocalVerifier(GameHost host)
     {
         string path = Path.Combine(AppContext.BaseDirectory, VerifierFileName);
-        if (File.Exists(path)) return Backend.Runs.ProcessRunVerifier.ForProgram(path, new Backend.Runs.RunVerifierLimits { Parallel = 1, Queue = 4 });
+        if (File.Exists(path)) return new Backend.Runs.CachingRunVerifier(Backend.Runs.ProcessRunVerifier.ForProgram(path, new Backend.Runs.RunVerifierLimits { Parallel = 1, Queue = 4 }), 16);
         host.Log.Info("The verifier of runs is not installed beside the game: posted times are kept unchecked on this computer");
         return null;
     }

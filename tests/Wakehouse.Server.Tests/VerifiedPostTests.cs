@@ -44,6 +44,13 @@ public class VerifiedPostTests
         var nobody = await live.Post(BackendRoutes.BestRun, new { statisticName = LeaderboardStatistics.MonthlyRed, playerId = "0000" }, watcher);
         Assert.Equal(HttpStatusCode.NotFound, nobody.Status);
         Assert.Equal(nameof(BackendErrorCode.RunNotKept), nobody.Code);
+        // the month's boards on the web mark the time as verified and its run as kept
+        var month = live.Now.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
+        using var page = await live.Http.GetAsync(new Uri(live.Address, $"board/{month}.json"));
+        using var boards = System.Text.Json.JsonDocument.Parse(await page.Content.ReadAsStringAsync());
+        var red = boards.RootElement.GetProperty("boards").EnumerateArray().First(b => b.GetProperty("rows").GetArrayLength() > 0).GetProperty("rows")[0];
+        Assert.True(red.GetProperty("verified").GetBoolean() && red.GetProperty("runKept").GetBoolean(), red.ToString());
+
         var anonymous = await live.Post(BackendRoutes.BestRun, new { statisticName = LeaderboardStatistics.MonthlyRed, playerId = rows[0].GetProperty("playerId").GetString() });
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous.Status);
     }

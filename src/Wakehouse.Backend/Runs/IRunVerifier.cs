@@ -17,7 +17,8 @@ public enum RunCheckVerdict
 }
 
 /// <summary>The verdict on one run file, and what the verified run came to.</summary>
-public sealed record RunCheck(RunCheckVerdict Verdict, string Message, int EscapeSeconds = 0, int Level = 0, string Exit = "");
+/// <param name="Definitive">False when the check could not finish (a limit, a verifier that would not start): another try may say otherwise.</param>
+public sealed record RunCheck(RunCheckVerdict Verdict, string Message, int EscapeSeconds = 0, int Level = 0, string Exit = "", bool Definitive = true);
 
 /// <summary>
 /// Plays a posted run file back and says whether it came to what it claims. The backend knows nothing of the game:

@@ -167,7 +167,7 @@ public sealed class ProcessRunVerifier : IRunVerifier
         }
     }
 
-    private static RunCheck Unchecked(string why) => new(RunCheckVerdict.NotVerified, "The run could not be checked: " + why);
+    private static RunCheck Unchecked(string why) => new(RunCheckVerdict.NotVerified, "The run could not be checked: " + why, Definitive: false);
 
     private static void Kill(Process process)
     {

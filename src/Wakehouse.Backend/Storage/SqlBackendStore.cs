@@ -218,7 +218,10 @@ public sealed class SqlBackendStore : IBackendStore
         if (!IsStorable(statisticName) || !IsStorable(period)) return [];
         await using var lease = await ConnectAsync();
         await using var q = Command(lease.Connection, null,
-            "SELECT b.player_id, a.display_name, b.value, b.achieved_utc FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
+            "SELECT b.player_id, a.display_name, b.value, b.achieved_utc, CASE WHEN r.value IS NULL THEN 0 ELSE 1 END " +
+            "FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
+            // a best has its run kept only when it was posted with a run that verified: the kept run's time is the best's
+            "LEFT JOIN best_runs r ON r.statistic = b.statistic AND r.period = b.period AND r.player_id = b.player_id AND r.value = b.value " +
             "WHERE b.statistic = @stat AND b.period = @period " +
             $"ORDER BY b.value ASC, b.achieved_utc ASC, b.player_id {database.ByteOrder} ASC LIMIT @count OFFSET @start");
         Add(q, "stat", DbType.String, statisticName);
@@ -231,6 +234,8 @@ public sealed class SqlBackendStore : IBackendStore
             rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2))
             {
                 AchievedUtc = new DateTime(r.GetInt64(3), DateTimeKind.Utc),
+                Verified = r.GetInt32(4) == 1,
+                RunKept = r.GetInt32(4) == 1,
             });
         return rows;
     }
