@@ -10,13 +10,14 @@ namespace Wakehouse.Desktop.Modes;
 /// Runs a <see cref="ReplayWatch"/> in the player's window: for `--replay FILE`, or when the game asks for one (the
 /// end panel's "Watch the replay", a saved run from the menu). While the run plays the settings store is lent
 /// (nothing the playback does reaches the player's settings), the backend answers from the recording, analytics
-/// hear nothing and no new run is recorded; leaving puts all of it back and builds the game scene again.
+/// hear nothing, secrets stay in memory and no new run is recorded; leaving puts all of it back and builds the game scene again.
 /// </summary>
 public sealed class ReplayWatching(GameHost host, FrameRenderer renderer, IInputSource devices, bool quitOnLeave)
 {
     private ReplayWatch? watch;
     private IGameBackendClient? backend;
     private IAnalyticsService? analytics;
+    private ISecretStore? secrets;
 
     public ReplayWatch? Current => watch;
 
@@ -26,7 +27,10 @@ public sealed class ReplayWatching(GameHost host, FrameRenderer renderer, IInput
         var platform = GamePlatform.For(host);
         backend = platform.Backend;
         analytics = platform.Analytics;
+        secrets = platform.Secrets;
         platform.Analytics = new Unheard();
+        // a run's settings may lack the player's account, and the profile would make one: never over the player's own password
+        platform.Secrets = new InMemorySecretStore();
         host.Settings.Lend();
         try
         {
@@ -77,6 +81,7 @@ public sealed class ReplayWatching(GameHost host, FrameRenderer renderer, IInput
         var platform = GamePlatform.For(host);
         platform.Backend = backend;
         platform.Analytics = analytics;
+        if (secrets != null) platform.Secrets = secrets;
         host.Settings.Return();
         host.Input.ReleaseAll();
         host.Input.Source = devices;
