@@ -98,7 +98,8 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
             else tally.Failed(start, end, $"{route}: {(int)response.StatusCode} {body}");
             return (response.StatusCode, body);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+        // a post cut off while its run file is still being sent fails in the socket itself
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Net.Sockets.SocketException)
         {
             tally.Failed(start, Stopwatch.GetTimestamp(), $"{route}: {e.GetType().Name}: {e.Message}");
             return (null, "");
