@@ -10,7 +10,7 @@ public sealed class ReplayWindowTests(VirtualDisplay display) : IDisposable
     private (string Run, string[] Script) PlayTheLeaderboardScript(string name)
     {
         string data = Path.Combine(folder, name);
-        var run = DesktopProgram.Run(display.Name, "--autoplay", "leaderboard", "--frames", "800", "--data-dir", data);
+        var run = DesktopProgram.Run(display.Name, "--autoplay", "leaderboard", "--seed", "18", "--frames", "800", "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var files = Directory.GetFiles(Path.Combine(data, "runs"), "*.wkrun");
         Assert.Single(files);

@@ -89,6 +89,9 @@ public class GameHost : IDisposable
     /// <summary>Raised when a scene is about to be built (after the old one went), with the scene's name.</summary>
     public event Action<string>? SceneBuilding;
 
+    /// <summary>Raised when a scene is about to go, while it still stands, with the name of the one that comes.</summary>
+    public event Action<string>? SceneLeaving;
+
     public IReadOnlyList<SceneObject> Roots => roots;
     public string? CurrentScene { get; private set; }
     public int SceneLoadCount { get; private set; }
@@ -270,6 +273,7 @@ public class GameHost : IDisposable
 
     private void LoadSceneNow(string name)
     {
+        if (CurrentScene != null) SceneLeaving?.Invoke(name);
         foreach (var s in systems) s.SceneUnloading();
         for (int i = roots.Count - 1; i >= 0; i--) DestroyTree(roots[i]);
         roots.Clear();

@@ -24,6 +24,8 @@ public sealed class RunRecording
         this.host = host;
         Library = library;
         host.SceneBuilding += OnSceneBuilding;
+        // a run left for the menu ends while its house still stands, so its end is the state a playback comes to
+        host.SceneLeaving += _ => Finish(RunOutcome.Unfinished);
     }
 
     /// <summary>Records the host's runs from its next scene load on; a null library keeps only <see cref="Last"/>.</summary>

@@ -49,11 +49,19 @@ public sealed class RunReplay
         RunState.RestoreInput(host, run);
         replay.watcher = RunEndWatch.Attach(host, replay);
         host.LoadScene(GameScene.Name);
+        host.SceneLeaving += replay.SceneLeft;
         host.Input.Source = replay.playback;
         return replay;
     }
 
     private RunEndWatch? watcher;
+
+    /// <summary>The recorded run left its scene (for the menu, or to play again): it ends there, as its recording did.</summary>
+    private void SceneLeft(string next)
+    {
+        host.SceneLeaving -= SceneLeft;
+        Ended ??= RunResult.Of(host, RunOutcome.Unfinished, -1);
+    }
 
     internal void EndPanelCame(bool won)
     {

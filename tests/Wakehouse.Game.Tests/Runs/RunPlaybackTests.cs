@@ -43,7 +43,7 @@ public class HumanRunTests
     /// A player's run: the window's uneven frames, mouse looks, a pause, a hide under the bed, a resize of the
     /// window and standing still until she bites, started by "play again" so the run begins as the scene does.
     /// </summary>
-    private static RunFile PlayLikeAPerson()
+    private static RunFile PlayLikeAPerson(bool leaveForTheMenu = false)
     {
         HouseRun.ResetStatics();
         using var host = new HeadlessHost(new GameHostOptions
@@ -79,6 +79,11 @@ public class HumanRunTests
         // an interstitial stands before the run: its close wakes after a few seconds
         Play(4f);
         input.Tap(Key.Enter);
+        void Click(string name)
+        {
+            var r = host.Find(name)!.GetComponent<Wakehouse.Engine.UI.RectTransform>()!.ScreenRect;
+            input.ClickAt(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        }
         Play(12f);
         input.Tap(Key.H);
         Play(3f);
@@ -94,6 +99,18 @@ public class HumanRunTests
         host.Screen.Height = 1080;
         for (int wait = 0; wait < 240 && SettingsInGame.CurrentDay < 2; wait++) Play(1f, () => input.MoveMouse(new System.Numerics.Vector2(1, 0)));
         Play(8f);
+        if (leaveForTheMenu)
+        {
+            // the pause menu's "Main menu", then "Leave": the run ends with its scene, as a player leaves it
+            input.Tap(Key.Escape);
+            Play(1f);
+            Click("PauseMainMenu");
+            Play(1f);
+            Click("PauseLeave");
+            Play(2f);
+            Assert.True(recording.Last is { StartFrame: >= 0 } && recording.Current != recording.Last, "the run left was not kept");
+            return RunFile.Parse(recording.LastBytes!);
+        }
         recording.Quit();
         return RunFile.Parse(recording.LastBytes!);
     }
@@ -107,6 +124,17 @@ public class HumanRunTests
 
         Assert.Equal(RunResult.Claimed(run).ToJson(), played.ToJson());
         Assert.True(run.Bites > 0, "she never bit: the run shows no death");
+    }
+
+    [Fact]
+    public void A_run_left_for_the_menu_ends_with_its_scene_and_plays_back_to_that_state()
+    {
+        var run = PlayLikeAPerson(leaveForTheMenu: true);
+        HouseRun.ResetStatics();
+        var played = RunReplay.PlayHeadless(run, h => Wakehouse.Services.DefaultPlatform.Install(h));
+
+        Assert.Equal(RunOutcome.Unfinished, run.Outcome);
+        Assert.Equal(RunResult.Claimed(run).ToJson(), played.ToJson());
     }
 
     [Fact]
