@@ -63,7 +63,8 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
 
         for (int round = 0; round < MaxRounds && ticket != null && Stopwatch.GetTimestamp() < endTicks; round++)
         {
-            int seconds = random.Next(60, 5_000);
+            // a real run file and its own time, as the game posts a won run; the server plays each file back once
+            var (seconds, run) = BenchRuns.All[random.Next(BenchRuns.All.Count)];
             LowestSent = Math.Min(LowestSent, seconds);
             var (posted, _) = await Send(BackendRoutes.Statistics, new StatisticsUpdateRequest
             {
@@ -72,6 +73,7 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
                     new StatisticUpdate { StatisticName = LeaderboardStatistics.MonthlyRed, Value = seconds },
                     new StatisticUpdate { StatisticName = LeaderboardStatistics.DailyRed, Value = seconds },
                 ],
+                Run = run,
             });
             if (posted == HttpStatusCode.OK) Acknowledged.Add(seconds);
             var (listed, _) = await Send(BackendRoutes.Leaderboard, new LeaderboardRequest { StatisticName = LeaderboardStatistics.MonthlyRed, MaxResultsCount = 10 });
@@ -95,7 +97,8 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
             else tally.Failed(start, end, $"{route}: {(int)response.StatusCode} {body}");
             return (response.StatusCode, body);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+        // a post cut off while its run file is still being sent fails in the socket itself
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Net.Sockets.SocketException)
         {
             tally.Failed(start, Stopwatch.GetTimestamp(), $"{route}: {e.GetType().Name}: {e.Message}");
             return (null, "");

@@ -17,6 +17,8 @@ public static class GameBench
     public static int Run()
     {
         using var run = new ChaseRun();
+        // every run of the game is recorded: the frame is measured with its recording
+        run.Host.Recorder = new Engine.Runs.RunRecorder();
         // the first second of play is left out: the budget is for the steady state after it
         run.Step(FirstSecond);
         if (!run.Chasing || run.Hand.handButton is not { ActiveSelf: true })

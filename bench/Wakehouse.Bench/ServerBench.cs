@@ -39,6 +39,8 @@ public static class ServerBench
             Console.Error.WriteLine($"server: {KillFlag} runs over SQLite; leave {PostgresVariable} unset for it");
             return 2;
         }
+        // the run files the players post are recorded before the clock starts
+        _ = BenchRuns.All;
         string? postgres = admin != null ? FreshDatabase(admin) : null;
         string folder = Path.Combine(Path.GetTempPath(), "wakehouse-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

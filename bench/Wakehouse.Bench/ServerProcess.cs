@@ -29,6 +29,9 @@ public sealed class ServerProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wakehouse.Server.dll"));
         foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sqlite", database }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
+        // every post carries a real run file, and the server checks it with the game's verifier
+        start.ArgumentList.Add("--verifier");
+        start.ArgumentList.Add(BenchRuns.VerifierPath);
         // The connection string is a secret: the environment carries it, never the command line.
         if (postgres != null) start.Environment["WAKEHOUSE_Storage__Postgres"] = postgres;
 

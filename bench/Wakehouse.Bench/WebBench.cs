@@ -26,6 +26,7 @@ public static class WebBench
 
     public static int Run(string[] flags)
     {
+        _ = BenchRuns.All;
         int players = Count(ServerBench.PlayersVariable, DefaultPlayers);
         int readers = Count(ReadersVariable, DefaultReaders);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

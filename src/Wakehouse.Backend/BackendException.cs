@@ -6,4 +6,7 @@ namespace Wakehouse.Backend;
 public sealed class BackendException(BackendErrorCode code, string message) : Exception(message)
 {
     public BackendErrorCode Code { get; } = code;
+
+    /// <summary>For a refusal that passes: how long to wait before asking again.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }

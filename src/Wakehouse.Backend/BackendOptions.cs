@@ -10,4 +10,10 @@ public sealed class BackendOptions
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
     public Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
+
+    /// <summary>
+    /// Checks the run file each escape time is posted with; the time stands only when its run plays back to it.
+    /// Null takes posted times as they come (tests of other rules, tools).
+    /// </summary>
+    public Runs.IRunVerifier? RunVerifier { get; init; }
 }

@@ -175,12 +175,59 @@ public sealed class GameBackendService
                     string.Create(CultureInfo.InvariantCulture, $"'{statistic.Name}' takes a positive number of seconds, not {update.Value}"));
             values[i] = new PeriodValue(statistic.Name, statistic.PeriodOf(now), update.Value);
         }
+        byte[]? run = options.RunVerifier is { } verifier ? await VerifyAsync(verifier, request, values) : null;
         var bests = await store.KeepBestsAsync(player, values, now);
+        if (run != null)
+            for (int i = 0; i < values.Length; i++)
+                if (bests[i] == values[i].Value) await store.KeepRunAsync(player, values[i], run);
         var result = new StatisticBest[values.Length];
         for (int i = 0; i < values.Length; i++)
             result[i] = new StatisticBest { StatisticName = values[i].StatisticName, Posted = values[i].Value, Best = bests[i] };
         return new StatisticsUpdateResult { Statistics = result };
     }
+
+    /// <summary>
+    /// The time stands only when the run it was played in plays back to it: a win at the run's own level and exit,
+    /// ending with that escape time. Nothing is stored otherwise.
+    /// </summary>
+    private static async Task<byte[]> VerifyAsync(Runs.IRunVerifier verifier, StatisticsUpdateRequest request, PeriodValue[] values)
+    {
+        if (string.IsNullOrEmpty(request.Run)) throw new BackendException(BackendErrorCode.RunNotVerified, "An escape time is posted with the run file it was played in");
+        byte[] run;
+        if (request.Run.Length > (BackendRoutes.MaxRunBytes + 2) / 3 * 4)
+            throw new BackendException(BackendErrorCode.RunNotVerified, $"A run file is at most {BackendRoutes.MaxRunBytes / 1024} KB");
+        try { run = Convert.FromBase64String(request.Run); }
+        catch (FormatException) { throw new BackendException(BackendErrorCode.RunNotVerified, "The run file is not written in base64"); }
+        var check = await verifier.CheckAsync(run);
+        switch (check.Verdict)
+        {
+            case Runs.RunCheckVerdict.OtherGameVersion:
+                throw new BackendException(BackendErrorCode.RunOfAnotherVersion, "The run was played on another version of the game: " + check.Message);
+            case Runs.RunCheckVerdict.Verified:
+                foreach (var v in values)
+                    if (v.Value != check.EscapeSeconds)
+                        throw new BackendException(BackendErrorCode.RunNotVerified,
+                            string.Create(CultureInfo.InvariantCulture, $"The run's escape time is {check.EscapeSeconds} s, not the {v.Value} s posted"));
+                return run;
+            default:
+                throw new BackendException(BackendErrorCode.RunNotVerified, "The run does not verify: " + check.Message);
+        }
+    }
+
+    /// <summary>The run file of a player's best on a board as it stands this period, for any logged-in player to watch.</summary>
+    public async Task<BestRunResult> GetBestRunAsync(PlayerSession session, BestRunRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        PlayerOf(session);
+        var statistic = FindStatistic(request.StatisticName);
+        if (string.IsNullOrEmpty(request.PlayerId)) throw new BackendException(BackendErrorCode.InvalidRequest, "The request names no player");
+        var kept = await store.ReadRunAsync(request.PlayerId, statistic.Name, statistic.PeriodOf(Now()))
+            ?? throw new BackendException(BackendErrorCode.RunNotKept, "No run is kept for that best");
+        return new BestRunResult { StatisticName = statistic.Name, PlayerId = request.PlayerId, StatValue = kept.Value, Run = Convert.ToBase64String(kept.Run) };
+    }
+
+    public async Task<BestRunResult> GetBestRunAsync(string? sessionTicket, BestRunRequest request) =>
+        await GetBestRunAsync(await AuthenticateAsync(sessionTicket), request);
 
     // ---- helpers ----
 

@@ -23,6 +23,17 @@ public sealed class DesktopGame(DesktopOptions options)
 
     public int Run()
     {
+        Engine.Runs.RunFile? replay = null;
+        if (options.Replay is string path)
+        {
+            try { replay = Engine.Runs.RunFile.Load(path); }
+            catch (Engine.Runs.RunFileException e)
+            {
+                Console.Error.WriteLine($"Wakehouse: {path} is refused: {e.Message}");
+                return ExitCodes.BadRunFile;
+            }
+        }
+        this.replay = replay;
         SetTraceLogLevel(TraceLevel);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(StartWidth, StartHeight, Title);
@@ -38,7 +49,7 @@ public sealed class DesktopGame(DesktopOptions options)
         // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told
         // which to use; a run started at a moment writes its settings, so it too keeps off the player's data
         bool route = RouteRun.Asked(options);
-        bool scripted = route || options.BenchFrames != null || options.At != null;
+        bool scripted = route || options.BenchFrames != null || options.At != null || replay != null;
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
@@ -49,6 +60,8 @@ public sealed class DesktopGame(DesktopOptions options)
             if (scratch != null) TryDelete(scratch);
         }
     }
+
+    private Engine.Runs.RunFile? replay;
 
     private int Run(string dataDirectory, bool route, bool scripted)
     {
@@ -80,12 +93,24 @@ public sealed class DesktopGame(DesktopOptions options)
             var bot = options.Autoplay is string script ? Bot.Autoplay.AutoplayScripts.Player(host, route ? null : devices, script) : null;
             host.Input.Source = (IInputSource?)bot ?? devices;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
+            var recording = Game.Runs.RunRecording.Install(host, Game.Runs.RunLibrary.In(dataDirectory, host.Log));
+            // a script repeats only when the backend's answers come on the frames its steps fix
+            recording.WaitsForAnswers = bot != null || options.At != null;
             DesktopScenes.Register(host);
+            var watching = new ReplayWatching(host, renderer, devices, quitOnLeave: replay != null);
             if (options.At is string at)
             {
                 var moment = Bot.Autoplay.HouseMoments.Named(at)!;
                 host.RegisterScene(Bot.Autoplay.HouseMoments.SceneName, h => Bot.Autoplay.HouseMoments.Build(h, moment));
                 host.LoadScene(Bot.Autoplay.HouseMoments.SceneName);
+            }
+            else if (replay != null)
+            {
+                if (!watching.Start(replay))
+                {
+                    Console.Error.WriteLine($"Wakehouse: {options.Replay} cannot be played.");
+                    return ExitCodes.BadRunFile;
+                }
             }
             else host.LoadScene(options.Scene);
             var timings = RunTimings.For(options, host.Services.Get<Game.Run.RunState>());
@@ -98,8 +123,10 @@ public sealed class DesktopGame(DesktopOptions options)
                 Route = route ? new RouteRun(host, bot!, options.Autoplay!, screenshot) : null,
                 Handover = !route && bot != null ? new ScriptHandover(host.Log, bot, options.Autoplay!) : null,
                 Screenshot = screenshot,
+                Watching = options.At == null && options.BenchFrames == null ? watching : null,
             };
             int? ended = loop.Run();
+            recording.Quit();
             timings?.Report(Console.Out);
             if (ended is int code) return code;
             screenshot?.KeepFinalState(host);

@@ -45,8 +45,14 @@ public sealed class DesktopOptions
     /// <summary>A moment of a run to start at in the real house (the keypad, the safe, ...), with the player in control at once; null plays from the menu.</summary>
     public string? At { get; private set; }
 
+    /// <summary>A run file to watch (in the window) or to play back headless; null plays.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>With <see cref="Replay"/>: play it without a window and print one JSON line of what it came to.</summary>
+    public bool Headless { get; private set; }
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE] [--replay FILE [--headless]]";
 
     /// <summary>The file that stands where the data folder or one of the folders above it should be, or null.</summary>
     private static string? FileInTheWay(string folder)
@@ -74,7 +80,12 @@ public sealed class DesktopOptions
                 options.Timings = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at"))
+            if (arg is "--headless")
+            {
+                options.Headless = true;
+                continue;
+            }
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at" or "--replay"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -94,6 +105,9 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.DataDirectory = value;
+                    break;
+                case "--replay":
+                    options.Replay = Path.GetFullPath(value);
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Path.GetFullPath(value);
@@ -160,6 +174,16 @@ public sealed class DesktopOptions
         if (options.At != null && (options.Autoplay != null || options.Scene != DefaultScene || options.BenchFrames != null))
         {
             error = "Wakehouse: --at starts the game scene at a moment of its own; it takes neither --autoplay, --scene nor --bench.";
+            return false;
+        }
+        if (options.Headless && options.Replay == null)
+        {
+            error = "Wakehouse: --headless plays a run file back: it goes with --replay FILE.";
+            return false;
+        }
+        if (options.Replay != null && (options.Autoplay != null || options.Scene != DefaultScene || options.BenchFrames != null || options.At != null))
+        {
+            error = "Wakehouse: --replay plays the run of its file; it takes neither --autoplay, --scene, --bench nor --at.";
             return false;
         }
         return true;

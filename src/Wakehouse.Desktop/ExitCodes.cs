@@ -11,4 +11,7 @@ public static class ExitCodes
 
     /// <summary>An autoplay route stalled short of where it should end.</summary>
     public const int Stalled = 3;
+
+    /// <summary>The run file was refused: not a run, damaged, cut short, or of another format.</summary>
+    public const int BadRunFile = 4;
 }

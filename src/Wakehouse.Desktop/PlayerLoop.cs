@@ -22,6 +22,9 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
     public ScriptHandover? Handover { get; init; }
     public Screenshot? Screenshot { get; init; }
 
+    /// <summary>Watching a recorded run, asked for on the command line or by the game; null never watches.</summary>
+    public ReplayWatching? Watching { get; init; }
+
     private int appliedRate = int.MinValue;
     private bool? appliedVSync;
 
@@ -39,9 +42,11 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
             ApplyWindowSettings();
             if (Frames is int last && frame == last - 1) Screenshot?.TakeNextFrame();
             if (IsKeyPressed(RL.KeyboardKey.F3)) renderer.Overlay.Toggle();
-            float frameTime = GetFrameTime();
+            // a tenth of a millisecond is finer than any frame, and what a run file keeps in a byte or two
+            float frameTime = Engine.Runs.FrameCodec.RoundDelta(GetFrameTime());
             renderer.Overlay.Record(frameTime);
-            host.Step(Route != null ? RouteRun.Step : frameTime);
+            if (Watching?.Frame(frameTime) == true) continue;
+            host.Step(Route != null || Handover is { Scripting: true } ? RouteRun.Step : frameTime);
             Game.Menu.WindowShortcuts.Handle(host);
         }
     }
@@ -68,6 +73,8 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
         // borderless over the whole screen: switching is instant and leaves the desktop's resolution alone
         if (host.Screen.Fullscreen != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         renderer.RenderScalePercent = Game.Player.DesktopSettingKeys.RenderScalePercent(host.Settings);
+        // a replay plays at the window size it was recorded in, and sets the window to it
+        if (Watching?.Current != null) return;
         host.Screen.Width = GetScreenWidth();
         host.Screen.Height = GetScreenHeight();
     }

@@ -14,6 +14,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return ExitCodes.Success;
         }
+        if (options.Headless) return Modes.ReplayHeadless.Run(options.Replay!);
         if (!DisplayCheck.TryOpen(out var display))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);

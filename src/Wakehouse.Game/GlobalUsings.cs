@@ -1,2 +1,3 @@
+global using Wakehouse.Engine.Runs;
 global using Wakehouse.Engine;
 global using Wakehouse.Backend.Wire;

@@ -70,7 +70,13 @@ internal sealed class BackendApi(GameBackendService service, AccountLimits accou
         {
             var body = Body(request, c);
             return TypedResults.Ok(await service.UpdatePlayerStatisticsAsync(SessionTicketAuthentication.PlayerOf(c), body));
-        }).Refusing();
+        }).Refusing(StatusCodes.Status409Conflict, StatusCodes.Status422UnprocessableEntity);
+
+        v1.MapPost(BackendRoutes.InVersion(BackendRoutes.BestRun), async Task<Ok<BestRunResult>> (BestRunRequest? request, HttpContext c) =>
+        {
+            var body = Body(request, c);
+            return TypedResults.Ok(await service.GetBestRunAsync(SessionTicketAuthentication.PlayerOf(c), body));
+        }).Refusing(StatusCodes.Status404NotFound);
     }
 
     /// <summary>

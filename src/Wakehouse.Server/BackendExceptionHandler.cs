@@ -22,7 +22,7 @@ internal sealed class BackendExceptionHandler(ILogger<BackendServer> log) : IExc
         switch (exception)
         {
             case BackendException e:
-                await ErrorAnswer.WriteAsync(c, ErrorAnswer.StatusOf(e.Code), e.Code, e.Message);
+                await ErrorAnswer.WriteAsync(c, ErrorAnswer.StatusOf(e.Code), e.Code, e.Message, e.RetryAfter);
                 return true;
             case LimitReachedException e:
                 await ErrorAnswer.WriteAsync(c, StatusCodes.Status429TooManyRequests, BackendErrorCode.TooManyRequests, e.Message, e.RetryAfter);

@@ -134,6 +134,26 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         var options = backend ?? new BackendOptions();
+        if (options.RunVerifier == null && settings.RequireVerifiedRuns)
+        {
+            var limits = new Backend.Runs.RunVerifierLimits
+            {
+                Parallel = settings.VerifierParallel,
+                Queue = settings.VerifierQueue,
+                Timeout = TimeSpan.FromSeconds(settings.VerifierSeconds),
+                MemoryBytes = settings.VerifierMemoryMegabytes * 1024L * 1024,
+            };
+            Backend.Runs.IRunVerifier verifier = settings.VerifierPath != null
+                ? new Backend.Runs.CachingRunVerifier(Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits))
+                : new Backend.Runs.NoRunVerifier();
+            options = new BackendOptions
+            {
+                PasswordIterations = options.PasswordIterations,
+                SessionLifetime = options.SessionLifetime,
+                UtcClock = options.UtcClock,
+                RunVerifier = verifier,
+            };
+        }
         ISocialTokenVerifier? social = settings.SocialTokenKey != null ? new SocialTokenSigner(settings.SocialTokenKey) : null;
         var title = settings.TitleId == BackendTitle.DefaultTitleId
             ? BackendTitle.Default
@@ -172,6 +192,7 @@ public sealed class BackendServer : IAsyncDisposable
             return next(c);
         });
         app.Use(RefuseLargeHeaders);
+        app.Use(RunPostBodyLimit);
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             // Never reached: BackendExceptionHandler answers every exception, the unexpected ones with a 503.
@@ -200,6 +221,15 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
+    /// <summary>A post of an escape time carries its run file: that one route takes a body of the run's size, every other keeps 16 KB.</summary>
+    private static Task RunPostBodyLimit(HttpContext c, RequestDelegate next)
+    {
+        if (string.Equals(c.Request.Path.Value, BackendRoutes.Statistics, StringComparison.Ordinal)
+            && c.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = BackendRoutes.MaxStatisticsBodyBytes;
+        return next(c);
+    }
+
     /// <summary>Headers over the limit are refused with the API's body, as Kestrel's own refusal beyond twice the limit cannot be.</summary>
     private static Task RefuseLargeHeaders(HttpContext c, RequestDelegate next)
     {

@@ -23,8 +23,9 @@ internal static class ErrorAnswer
     public static int StatusOf(BackendErrorCode code) => code switch
     {
         BackendErrorCode.WrongCredentials or BackendErrorCode.NotLoggedIn or BackendErrorCode.InvalidSocialToken => StatusCodes.Status401Unauthorized,
-        BackendErrorCode.UserNameTaken => StatusCodes.Status409Conflict,
-        BackendErrorCode.AccountNotFound => StatusCodes.Status404NotFound,
+        BackendErrorCode.UserNameTaken or BackendErrorCode.RunOfAnotherVersion => StatusCodes.Status409Conflict,
+        BackendErrorCode.RunNotVerified => StatusCodes.Status422UnprocessableEntity,
+        BackendErrorCode.AccountNotFound or BackendErrorCode.RunNotKept => StatusCodes.Status404NotFound,
         BackendErrorCode.TooManyRequests => StatusCodes.Status429TooManyRequests,
         BackendErrorCode.ServiceUnavailable or BackendErrorCode.Timeout or BackendErrorCode.Unreachable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,

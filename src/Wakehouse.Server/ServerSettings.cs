@@ -51,6 +51,20 @@ public sealed class ServerSettings
 
     public string TitleId { get; init; } = BackendTitle.DefaultTitleId;
 
+    /// <summary>The game's run verifier (Wakehouse.Verifier.dll, or its executable); every posted time is checked with it.</summary>
+    public string? VerifierPath { get; init; }
+
+    /// <summary>
+    /// Posted times stand only with a run file that verifies. On by default: without a verifier every post is refused.
+    /// Off only for a server whose times nobody trusts (tests of the other routes).
+    /// </summary>
+    public bool RequireVerifiedRuns { get; init; } = true;
+
+    public int VerifierParallel { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+    public int VerifierQueue { get; init; } = 32;
+    public int VerifierSeconds { get; init; } = 30;
+    public int VerifierMemoryMegabytes { get; init; } = 768;
+
     /// <summary>The command line's short forms of the settings that are no secret.</summary>
     public static IDictionary<string, string> SwitchMappings { get; } = new Dictionary<string, string>
     {
@@ -61,6 +75,7 @@ public sealed class ServerSettings
         ["--sqlite"] = "Storage:Sqlite",
         ["--auth-per-address"] = "Limits:AuthPerAddressPerMinute",
         ["--auth-per-account"] = "Limits:AuthPerAccountPerMinute",
+        ["--verifier"] = "Verify:Program",
         ["--pages-per-second"] = "Limits:PagesPerSecond",
     };
 
@@ -117,6 +132,18 @@ public sealed class ServerSettings
         if (!TryInt(server, "Port", DefaultPort, 0, 65535, out int port, ref error)) return false;
         if (!TryInt(limits, "AuthPerAddressPerMinute", DefaultAuthPerAddressPerMinute, 1, int.MaxValue, out int perAddress, ref error)) return false;
         if (!TryInt(limits, "AuthPerAccountPerMinute", DefaultAuthPerAccountPerMinute, 1, int.MaxValue, out int perAccount, ref error)) return false;
+        var verify = config.GetSection("Verify");
+        var fallback = new ServerSettings();
+        if (!TryInt(verify, "Parallel", fallback.VerifierParallel, 1, 1024, out int verifyParallel, ref error)) return false;
+        if (!TryInt(verify, "Queue", fallback.VerifierQueue, 0, 100_000, out int verifyQueue, ref error)) return false;
+        if (!TryInt(verify, "Seconds", fallback.VerifierSeconds, 1, 3600, out int verifySeconds, ref error)) return false;
+        if (!TryInt(verify, "MemoryMegabytes", fallback.VerifierMemoryMegabytes, 64, 65536, out int verifyMemory, ref error)) return false;
+        string? verifier = Blank(verify["Program"]);
+        if (verifier != null && !File.Exists(verifier))
+        {
+            error = $"Verify:Program names {verifier}, which is not a file";
+            return false;
+        }
         if (!TryInt(limits, "PagesPerSecond", DefaultPagesPerSecond, 10, 1_000_000, out int pages, ref error)) return false;
 
         var proxies = new List<IPAddress>();
@@ -164,6 +191,11 @@ public sealed class ServerSettings
             AuthPerAccountPerMinute = perAccount,
             PagesPerSecond = pages,
             TitleId = Blank(config["Title:Id"]) ?? BackendTitle.DefaultTitleId,
+            VerifierPath = verifier,
+            VerifierParallel = verifyParallel,
+            VerifierQueue = verifyQueue,
+            VerifierSeconds = verifySeconds,
+            VerifierMemoryMegabytes = verifyMemory,
         };
         return true;
     }

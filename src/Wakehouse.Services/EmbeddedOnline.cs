@@ -23,10 +23,26 @@ public static class EmbeddedOnline
         IBackendStore store = host.DataDirectory != null
             ? SqlBackendStore.OpenSqlite(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log.Error)
             : SqlBackendStore.OpenSqliteInMemory();
+        options ??= new BackendOptions { RunVerifier = LocalVerifier(host) };
         var service = new GameBackendService(store, BackendTitle.Default, signer, options);
         var client = new EmbeddedBackendClient(service, host.MainThread);
         platform.Backend = client;
         platform.SocialLogin = new LocalSocialLogin(host, signer);
         return client;
+    }
+
+    /// <summary>The game's verifier program, installed beside the game.</summary>
+    public const string VerifierFileName = "Wakehouse.Verifier.dll";
+
+    /// <summary>
+    /// The check the shared server makes, made here too: each posted time is played back by the verifier beside
+    /// the game, in a process of its own. A game installed without it keeps its times unchecked, and says so.
+    /// </summary>
+    private static Wakehouse.Backend.Runs.IRunVerifier? LocalVerifier(GameHost host)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, VerifierFileName);
+        if (File.Exists(path)) return new Wakehouse.Backend.Runs.CachingRunVerifier(Wakehouse.Backend.Runs.ProcessRunVerifier.ForProgram(path, new Wakehouse.Backend.Runs.RunVerifierLimits { Parallel = 1, Queue = 4 }), 16);
+        host.Log.Info("The verifier of runs is not installed beside the game: posted times are kept unchecked on this computer");
+        return null;
     }
 }

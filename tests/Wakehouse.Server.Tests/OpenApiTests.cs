@@ -15,7 +15,7 @@ public sealed class OpenApiTests
         using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         var paths = doc.RootElement.GetProperty("paths");
 
-        string[] routes = [BackendRoutes.Register, BackendRoutes.Login, BackendRoutes.SocialLogin, BackendRoutes.Profile, BackendRoutes.Leaderboard, BackendRoutes.Statistics];
+        string[] routes = [BackendRoutes.Register, BackendRoutes.Login, BackendRoutes.SocialLogin, BackendRoutes.Profile, BackendRoutes.Leaderboard, BackendRoutes.Statistics, BackendRoutes.BestRun];
         Assert.Equal(routes.Order(), paths.EnumerateObject().Select(p => p.Name).Order());
         foreach (var route in routes)
         {
@@ -26,6 +26,10 @@ public sealed class OpenApiTests
                 Assert.True(answers.TryGetProperty(status, out _), $"{route} does not describe its {status}");
         }
         Assert.True(paths.GetProperty(BackendRoutes.Register).GetProperty("post").GetProperty("responses").TryGetProperty("409", out _));
+        // a post of a time refuses a run of another version (409) and one that does not verify (422)
+        var posting = paths.GetProperty(BackendRoutes.Statistics).GetProperty("post").GetProperty("responses");
+        Assert.True(posting.TryGetProperty("409", out _) && posting.TryGetProperty("422", out _));
+        Assert.True(paths.GetProperty(BackendRoutes.BestRun).GetProperty("post").GetProperty("responses").TryGetProperty("404", out _));
 
         var schemas = doc.RootElement.GetProperty("components").GetProperty("schemas");
         var login = schemas.GetProperty(nameof(UserNameLoginRequest)).GetProperty("properties");

@@ -43,6 +43,15 @@ public interface IBackendStore : IDisposable
     /// </summary>
     Task<IReadOnlyList<int>> KeepBestsAsync(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc);
 
+    /// <summary>
+    /// Keeps the run file of a best the player just set or matched; a run of a slower time never replaces a faster
+    /// one's. A store that keeps no runs ignores it.
+    /// </summary>
+    Task KeepRunAsync(string playerId, PeriodValue best, byte[] run) => Task.CompletedTask;
+
+    /// <summary>The run file kept for a player's best, or null.</summary>
+    Task<(int Value, byte[] Run)?> ReadRunAsync(string playerId, string statisticName, string period) => Task.FromResult<(int, byte[])?>(null);
+
     /// <summary>Lowest first; equal values in the order they were reached, then by player id.</summary>
     Task<IReadOnlyList<RankedValue>> ReadBoardAsync(string statisticName, string period, int start, int count);
 }

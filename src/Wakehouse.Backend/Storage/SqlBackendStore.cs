@@ -182,12 +182,46 @@ public sealed class SqlBackendStore : IBackendStore
         return bests;
     }
 
+    public async Task KeepRunAsync(string playerId, PeriodValue best, byte[] run)
+    {
+        await using var lease = await ConnectAsync();
+        await using var upsert = Command(lease.Connection, null,
+            "INSERT INTO best_runs (statistic, period, player_id, value, run) VALUES (@stat, @period, @id, @value, @run) " +
+            "ON CONFLICT (statistic, period, player_id) DO UPDATE SET value = excluded.value, run = excluded.run " +
+            "WHERE excluded.value <= best_runs.value");
+        Add(upsert, "stat", DbType.String, best.StatisticName);
+        Add(upsert, "period", DbType.String, best.Period);
+        Add(upsert, "id", DbType.String, playerId);
+        Add(upsert, "value", DbType.Int32, best.Value);
+        Add(upsert, "run", DbType.Binary, run);
+        await upsert.ExecuteNonQueryAsync();
+    }
+
+    public async Task<(int Value, byte[] Run)?> ReadRunAsync(string playerId, string statisticName, string period)
+    {
+        if (!IsStorable(playerId) || !IsStorable(statisticName) || !IsStorable(period)) return null;
+        await using var lease = await ConnectAsync();
+        // the run of the best as it stands: a faster time posted since without a run has no run to show
+        await using var q = Command(lease.Connection, null,
+            "SELECT r.value, r.run FROM best_runs r JOIN statistic_bests b ON b.statistic = r.statistic AND b.period = r.period AND b.player_id = r.player_id " +
+            "WHERE r.statistic = @stat AND r.period = @period AND r.player_id = @id AND r.value = b.value");
+        Add(q, "stat", DbType.String, statisticName);
+        Add(q, "period", DbType.String, period);
+        Add(q, "id", DbType.String, playerId);
+        await using var r = await q.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return (r.GetInt32(0), (byte[])r.GetValue(1));
+    }
+
     public async Task<IReadOnlyList<RankedValue>> ReadBoardAsync(string statisticName, string period, int start, int count)
     {
         if (!IsStorable(statisticName) || !IsStorable(period)) return [];
         await using var lease = await ConnectAsync();
         await using var q = Command(lease.Connection, null,
-            "SELECT b.player_id, a.display_name, b.value, b.achieved_utc FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
+            "SELECT b.player_id, a.display_name, b.value, b.achieved_utc, CASE WHEN r.value IS NULL THEN 0 ELSE 1 END " +
+            "FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
+            // a best has its run kept only when it was posted with a run that verified: the kept run's time is the best's
+            "LEFT JOIN best_runs r ON r.statistic = b.statistic AND r.period = b.period AND r.player_id = b.player_id AND r.value = b.value " +
             "WHERE b.statistic = @stat AND b.period = @period " +
             $"ORDER BY b.value ASC, b.achieved_utc ASC, b.player_id {database.ByteOrder} ASC LIMIT @count OFFSET @start");
         Add(q, "stat", DbType.String, statisticName);
@@ -200,6 +234,8 @@ public sealed class SqlBackendStore : IBackendStore
             rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2))
             {
                 AchievedUtc = new DateTime(r.GetInt64(3), DateTimeKind.Utc),
+                Verified = r.GetInt32(4) == 1,
+                RunKept = r.GetInt32(4) == 1,
             });
         return rows;
     }

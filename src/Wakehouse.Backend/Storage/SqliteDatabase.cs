@@ -276,6 +276,14 @@ public sealed class SqliteDatabase : BackendDatabase
                 PRIMARY KEY (statistic, period, player_id)
             );
             CREATE INDEX IF NOT EXISTS statistic_board ON statistic_bests (statistic, period, value, achieved_utc, player_id);
+            CREATE TABLE IF NOT EXISTS best_runs (
+                statistic TEXT NOT NULL,
+                period TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES accounts (player_id),
+                value INTEGER NOT NULL,
+                run BLOB NOT NULL,
+                PRIMARY KEY (statistic, period, player_id)
+            );
             PRAGMA user_version = 1;
             """))
         {

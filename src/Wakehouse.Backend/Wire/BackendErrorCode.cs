@@ -25,4 +25,13 @@ public enum BackendErrorCode
 
     /// <summary>A backend across the network could not be reached at all.</summary>
     Unreachable,
+
+    /// <summary>A posted escape time came without its run file, or its run did not play back to it.</summary>
+    RunNotVerified,
+
+    /// <summary>A posted escape time came with the run file of another version of the game.</summary>
+    RunOfAnotherVersion,
+
+    /// <summary>No run file is kept for that best (it was posted before runs were verified, or there is no such best).</summary>
+    RunNotKept,
 }

@@ -15,6 +15,7 @@ public static class BackendRoutes
     public const string Profile = Version + "/profile";
     public const string Statistics = Version + "/statistics";
     public const string Leaderboard = Version + "/leaderboard";
+    public const string BestRun = Version + "/leaderboard/run";
 
     /// <summary>A route as it stands under <see cref="Version"/>: "/login" for "/v1/login".</summary>
     public static string InVersion(string route) =>
@@ -22,4 +23,10 @@ public static class BackendRoutes
 
     /// <summary>The largest request body the server reads; the game's requests are a few hundred bytes.</summary>
     public const int MaxBodyBytes = 16 * 1024;
+
+    /// <summary>The largest run file a post may carry: a 10-minute run at 144 frames a second fits.</summary>
+    public const int MaxRunBytes = 256 * 1024;
+
+    /// <summary>The largest body of a post to <see cref="Statistics"/>: the run file in base64 and the rest of the post.</summary>
+    public const int MaxStatisticsBodyBytes = (MaxRunBytes + 2) / 3 * 4 + MaxBodyBytes;
 }

@@ -4,4 +4,7 @@ namespace Wakehouse.Backend.Wire;
 public sealed class StatisticsUpdateRequest
 {
     public IReadOnlyList<StatisticUpdate> Statistics { get; init; } = [];
+
+    /// <summary>The run file the posted escape time was played in, in base64; a backend that verifies runs needs it.</summary>
+    public string? Run { get; init; }
 }

@@ -74,9 +74,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         vignette.DrawView(target.Texture, width, height);
         ui.Render(host);
         Overlay.Draw(width, height);
+        OnTop?.Invoke(width, height);
         if (CapturePath != null) Capture(CapturePath);
         EndDrawing();
     }
+
+    /// <summary>Drawn over everything else each frame, with the window's size: the replay's label.</summary>
+    public Action<int, int>? OnTop { get; set; }
 
     /// <summary>
     /// A frame of nothing but the merged static geometry, through the same camera, shader and view target,

@@ -36,7 +36,7 @@ public sealed class ClipTrack
     {
         if (Rotations.Count == 0) return Quaternion.Identity;
         Rotations.Locate(time, out int a, out int b, out float u);
-        return a == b ? Rotations[a] : Quaternion.Slerp(Rotations[a], Rotations[b], u);
+        return a == b ? Rotations[a] : ExactMath.Slerp(Rotations[a], Rotations[b], u);
     }
 
     public Vector3 SampleScale(float time)

@@ -74,7 +74,7 @@ internal sealed class PoseMixer
                 var q = track.SampleRotation(clipTime);
                 float before = slot.RotationWeight;
                 slot.RotationWeight += weight;
-                slot.Rotation = before == 0 ? q : Quaternion.Slerp(slot.Rotation, q, weight / slot.RotationWeight);
+                slot.Rotation = before == 0 ? q : ExactMath.Slerp(slot.Rotation, q, weight / slot.RotationWeight);
             }
             if (track.HasScale)
             {
@@ -101,7 +101,7 @@ internal sealed class PoseMixer
             if (slot.PositionWeight > 0)
                 t.LocalPosition = slot.PositionWeight >= FullWeight ? slot.Position : Vector3.Lerp(t.LocalPosition, slot.Position, slot.PositionWeight);
             if (slot.RotationWeight > 0)
-                t.LocalRotation = slot.RotationWeight >= FullWeight ? slot.Rotation : Quaternion.Slerp(t.LocalRotation, slot.Rotation, slot.RotationWeight);
+                t.LocalRotation = slot.RotationWeight >= FullWeight ? slot.Rotation : ExactMath.Slerp(t.LocalRotation, slot.Rotation, slot.RotationWeight);
             if (slot.ScaleWeight > 0)
                 t.LocalScale = slot.ScaleWeight >= FullWeight ? slot.Scale : Vector3.Lerp(t.LocalScale, slot.Scale, slot.ScaleWeight);
         }

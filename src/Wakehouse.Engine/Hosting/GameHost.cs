@@ -86,6 +86,15 @@ public class GameHost : IDisposable
     /// <summary>Draws each frame; null in headless runs.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Keeps what the simulation reads each frame, from its input to the window's size; null records nothing.</summary>
+    public Runs.RunRecorder? Recorder { get; set; }
+
+    /// <summary>Raised when a scene is about to be built (after the old one went), with the scene's name.</summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Raised when a scene is about to go, while it still stands, with the name of the one that comes.</summary>
+    public event Action<string>? SceneLeaving;
+
     public IReadOnlyList<SceneObject> Roots => roots;
     public string? CurrentScene { get; private set; }
     public int SceneLoadCount { get; private set; }
@@ -267,6 +276,7 @@ public class GameHost : IDisposable
 
     private void LoadSceneNow(string name)
     {
+        if (CurrentScene != null) SceneLeaving?.Invoke(name);
         foreach (var s in systems) s.SceneUnloading();
         for (int i = roots.Count - 1; i >= 0; i--) DestroyTree(roots[i]);
         roots.Clear();
@@ -276,6 +286,7 @@ public class GameHost : IDisposable
         Lifecycle.Clear();
         CurrentScene = name;
         SceneLoadCount++;
+        SceneBuilding?.Invoke(name);
 
         buildDepth++;
         try { scenes[name](this); }
@@ -293,6 +304,7 @@ public class GameHost : IDisposable
         try
         {
             Input.BeginFrame();
+            Recorder?.Capture(Input, realDelta, Screen);
             Time.BeginFrame(realDelta);
             for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
             Lifecycle.RunStarts();
@@ -317,7 +329,7 @@ public class GameHost : IDisposable
                 steps++;
             }
 
-            MainThread.Drain(reportServiceException);
+            MainThread.Drain(Time.FrameCount, reportServiceException);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdate();
             Sequences.RunFramePhase();

@@ -274,15 +274,15 @@ public sealed class NavigationAgent : Component
     {
         var v = Velocity;
         if (v.X * v.X + v.Z * v.Z < 1e-8f || AngularSpeed <= 0f) return;
-        float want = MathF.Atan2(-v.X, -v.Z);
+        float want = ExactMath.Atan2(-v.X, -v.Z);
         var f = Transform.Forward;
-        float have = f.X * f.X + f.Z * f.Z > 1e-8f ? MathF.Atan2(-f.X, -f.Z) : want;
+        float have = f.X * f.X + f.Z * f.Z > 1e-8f ? ExactMath.Atan2(-f.X, -f.Z) : want;
         float delta = want - have;
         while (delta > MathF.PI) delta -= 2f * MathF.PI;
         while (delta < -MathF.PI) delta += 2f * MathF.PI;
         float max = AngularSpeed * MathUtil.Deg2Rad * dt;
         float yaw = have + Math.Clamp(delta, -max, max);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Transform.Rotation = ExactMath.AxisAngle(Vector3.UnitY, yaw);
     }
 
     private void Halt()

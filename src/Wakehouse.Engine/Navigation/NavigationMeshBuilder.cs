@@ -26,7 +26,7 @@ internal static class NavigationMeshBuilder
         var areaBoxes = new OrientedBox[areas.Count];
         for (int i = 0; i < areas.Count; i++) areaBoxes[i] = OrientedBox.Of(areas[i].Transform, areas[i].Center, areas[i].Size);
 
-        float minNormalY = MathF.Cos(Math.Clamp(maxSlopeDegrees, 0f, 89f) * MathUtil.Deg2Rad);
+        float minNormalY = ExactMath.Cos(Math.Clamp(maxSlopeDegrees, 0f, 89f) * MathUtil.Deg2Rad);
         var areaList = areas.ToArray();
         if (!TryBounds(floors, areas, areaBoxes, cellSize, out float originX, out float originZ, out int width, out int depth))
             return Empty(cellSize, areaList);

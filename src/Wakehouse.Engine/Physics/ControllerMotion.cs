@@ -37,7 +37,7 @@ internal sealed class ControllerMotion
         float half = (shape.P1.Y - shape.P0.Y) * 0.5f;
         var center = shape.Center;
         var toCenter = center - start;
-        float cosSlope = MathF.Cos(MathUtil.DegToRad(Math.Clamp(cc.SlopeLimit, 0f, 90f)));
+        float cosSlope = ExactMath.Cos(MathUtil.DegToRad(Math.Clamp(cc.SlopeLimit, 0f, 90f)));
         float stepOffset = MathF.Max(cc.StepOffset, 0f);
         float stride = MathF.Max(r * 0.5f, 0.01f);
 

@@ -124,7 +124,7 @@ public sealed class Transform
 
     public void Rotate(Vector3 axis, float degrees)
     {
-        LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.DegToRad(degrees));
+        LocalRotation = localRotation * ExactMath.AxisAngle(Vector3.Normalize(axis), MathUtil.DegToRad(degrees));
     }
 
     internal void MarkStale()

@@ -117,9 +117,32 @@ public sealed class SettingsStore
         }
     }
 
+    private Dictionary<string, Entry>? heldBack;
+
+    /// <summary>True while the store lends itself to a playback: it changes in memory only.</summary>
+    public bool Lent => heldBack != null;
+
+    /// <summary>
+    /// Lends the store to a playback: from here on nothing is written to disk, and <see cref="Return"/> puts every
+    /// value back as it was, whatever the playback changed.
+    /// </summary>
+    public void Lend()
+    {
+        if (heldBack != null) return;
+        heldBack = new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+    }
+
+    public void Return()
+    {
+        if (heldBack == null) return;
+        values.Clear();
+        foreach (var (k, v) in heldBack) values[k] = v;
+        heldBack = null;
+    }
+
     private void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || heldBack != null) return;
         try
         {
             using var buffer = new MemoryStream();

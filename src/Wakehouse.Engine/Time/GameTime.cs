@@ -84,4 +84,22 @@ public sealed class GameTime
     }
 
     internal void EndFrame() => FrameCount++;
+
+    /// <summary>The clocks as they stand between frames, to start a playback where its recording started.</summary>
+    public ClockReading Read() => new(now, unscaledNow, fixedNow, FixedAccumulator, FrameCount, timeScale, fixedDeltaTime);
+
+    /// <summary>Sets the clocks to a reading taken between frames of another host.</summary>
+    public void Restore(ClockReading reading)
+    {
+        now = reading.Now;
+        unscaledNow = reading.UnscaledNow;
+        fixedNow = reading.FixedNow;
+        FixedAccumulator = reading.FixedAccumulator;
+        FrameCount = reading.FrameCount;
+        TimeScale = reading.TimeScale;
+        FixedDeltaTime = reading.FixedDeltaTime;
+    }
 }
+
+/// <summary>The game's clocks at one moment between frames: game time, real time, the fixed clock and its backlog, the frame count, the scale and the fixed step.</summary>
+public readonly record struct ClockReading(double Now, double UnscaledNow, double FixedNow, double FixedAccumulator, long FrameCount, float TimeScale, float FixedDeltaTime);

@@ -124,13 +124,13 @@ public static class ElderlyWomanBuilder
     private static AnimationClip Idle(EnemyRig rig) => rig.Clip("WomanIdle", IdleCycle, WrapMode.Loop, 20, (t, p) =>
     {
         float a = t / IdleCycle * MathF.Tau;
-        float breath = MathF.Sin(a);
+        float breath = ExactMath.Sin(a);
         // a tremor of the head three times as fast as her breath
-        float tremor = MathF.Sin(3 * a);
+        float tremor = ExactMath.Sin(3 * a);
         p.Move("Hips", 0, 0.004f * breath, 0);
         p.Turn("Spine", 1.5f * breath, 0, 0);
         p.Turn("Neck", -1.5f * breath, 0, 0);
-        p.Turn("Head", 2 * tremor, 3 * MathF.Sin(2 * a), 4 + tremor);
+        p.Turn("Head", 2 * tremor, 3 * ExactMath.Sin(2 * a), 4 + tremor);
         p.Turn("ArmL", 2 * breath, 0, 0);
         p.Turn("ForearmL", 3 * breath, 0, 0);
     });
@@ -139,13 +139,13 @@ public static class ElderlyWomanBuilder
     private static AnimationClip Shuffle(EnemyRig rig) => rig.Clip("WomanShuffle", ShuffleCycle, WrapMode.Loop, 20, (t, p) =>
     {
         float a = t / ShuffleCycle * MathF.Tau;
-        float s = MathF.Sin(a), c = MathF.Cos(a);
-        p.Move("Hips", 0.02f * s, 0.012f * MathF.Cos(2 * a), 0);
+        float s = ExactMath.Sin(a), c = ExactMath.Cos(a);
+        p.Move("Hips", 0.02f * s, 0.012f * ExactMath.Cos(2 * a), 0);
         p.Turn("Hips", 0, 5 * s, 4 * s);
         p.Turn("Skirt", 3 * c, 0, -3 * s);
-        p.Turn("Spine", -4 + 2 * MathF.Cos(2 * a), -4 * s, -3 * s);
+        p.Turn("Spine", -4 + 2 * ExactMath.Cos(2 * a), -4 * s, -3 * s);
         p.Turn("Neck", 3, 0, 0);
-        p.Turn("Head", 3 * MathF.Sin(2 * a), 4 * s, 5 * s);
+        p.Turn("Head", 3 * ExactMath.Sin(2 * a), 4 * s, 5 * s);
         p.Turn("ArmL", 8 * s, 0, 0);
         p.Turn("ArmR", 10 * c, 0, 0);
         p.Turn("ForearmR", -4 * c, 0, 0);

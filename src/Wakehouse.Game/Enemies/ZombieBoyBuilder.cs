@@ -107,8 +107,8 @@ public static class ZombieBoyBuilder
 
     private static AnimationClip Idle(EnemyRig rig) => rig.Clip(CharacterAnimation.IdleClip, 2.2f, WrapMode.Loop, 16, (t, p) =>
     {
-        float s = MathF.Sin(t / 2.2f * MathF.Tau);
-        float c = MathF.Cos(t / 2.2f * MathF.Tau);
+        float s = ExactMath.Sin(t / 2.2f * MathF.Tau);
+        float c = ExactMath.Cos(t / 2.2f * MathF.Tau);
         p.Move("Hips", 0, 0.008f * c, 0);
         p.Turn("Torso", -9 - 2 * c, 0, 3 * s);
         p.Turn("Neck", 4, 0, -4 * s);
@@ -126,12 +126,12 @@ public static class ZombieBoyBuilder
     private static AnimationClip Walk(EnemyRig rig) => rig.Clip(CharacterAnimation.WalkClip, WalkCycle, WrapMode.Loop, 16, (t, p) =>
     {
         float a = t / WalkCycle * MathF.Tau;
-        float s = MathF.Sin(a), c = MathF.Cos(a);
-        p.Move("Hips", 0, 0.025f * MathF.Cos(2 * a) - 0.015f, 0);
+        float s = ExactMath.Sin(a), c = ExactMath.Cos(a);
+        p.Move("Hips", 0, 0.025f * ExactMath.Cos(2 * a) - 0.015f, 0);
         p.Turn("Hips", 0, 7 * s, 3 * c);
         p.Turn("Torso", -15, -5 * s, -5 * c);
         p.Turn("Neck", -4, 0, 0);
-        p.Turn("Head", -8 + 4 * MathF.Cos(2 * a), 6 * s, 10 + 6 * c);
+        p.Turn("Head", -8 + 4 * ExactMath.Cos(2 * a), 6 * s, 10 + 6 * c);
         // arms held out in front, swaying against the stride
         p.Turn("ArmL", 80 + 9 * s, 0, -6);
         p.Turn("ArmR", 72 - 9 * s, 0, 8);

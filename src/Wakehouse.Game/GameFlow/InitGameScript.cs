@@ -94,6 +94,7 @@ public sealed class InitGameScript : Component
         GameAnalytics.LogEvent(Host, AnalyticsEvents.Start, Settings.GetInt(SettingsKeys.Difficulty));
         SettingsKeys.WriteTextFlag(Settings, SettingsKeys.PlayAgain, false);
         run.CurrentDay = 0;
+        Runs.RunRecording.For(Host)?.RunStarted();
         run.instance?.StartNewDay();
     }
 
@@ -222,6 +223,8 @@ public sealed class InitGameScript : Component
 
     public void ShowWinPanel()
     {
+        // the run's recording ends here, before the win page posts its time with it
+        Runs.RunEnd.Reached(Host, won: true);
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("win");
         LetGoOfThePlayer();
@@ -229,6 +232,7 @@ public sealed class InitGameScript : Component
 
     public void ShowLostPanel()
     {
+        Runs.RunEnd.Reached(Host, won: false);
         EndPanel?.SetActive(true);
         EndPanel?.GetComponent<EndGamePanel>()?.SetPanel("die");
         LetGoOfThePlayer();

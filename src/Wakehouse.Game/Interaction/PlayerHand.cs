@@ -61,7 +61,7 @@ public sealed class PlayerHand : Component
     public static readonly Quaternion DropRotation = Quaternion.Normalize(new Quaternion(15f, 45f, 25f, 0f));
 
     private static readonly Vector2 ScreenCentre = new(0.5f, 0.5f);
-    private static readonly float AimConeTan = MathF.Tan(AimConeDegrees * MathF.PI / 180f);
+    private static readonly float AimConeTan = ExactMath.Tan(AimConeDegrees * MathF.PI / 180f);
 
     // set with the scene
     public Camera? cam;
@@ -349,13 +349,13 @@ public sealed class PlayerHand : Component
         if (g <= 0 || x < 0.05f) return look * speed;
         flat /= x;
         float y = target.Y - from.Y;
-        float arc = MathF.Min(MathF.Atan2(y, x) + LobLift, MaxLobAngle);
-        float tan = MathF.Tan(arc), cos = MathF.Cos(arc);
+        float arc = MathF.Min(ExactMath.Atan2(y, x) + LobLift, MaxLobAngle);
+        float tan = ExactMath.Tan(arc), cos = ExactMath.Cos(arc);
         float rise = x * tan - y;
         if (rise > 0)
         {
             float needed = MathF.Sqrt(g * x * x / (2 * cos * cos * rise));
-            if (needed <= speed) return (flat * cos + Vector3.UnitY * MathF.Sin(arc)) * needed;
+            if (needed <= speed) return (flat * cos + Vector3.UnitY * ExactMath.Sin(arc)) * needed;
         }
         float v2 = speed * speed;
         float room = v2 * v2 - g * (g * x * x + 2 * y * v2);

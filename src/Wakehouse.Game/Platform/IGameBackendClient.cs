@@ -29,4 +29,8 @@ public interface IGameBackendClient
 
     /// <summary>Posts values of the logged-in player's statistics; the backend keeps each statistic's best.</summary>
     void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError);
+
+    /// <summary>The run file kept for a player's best on a board, to watch it. A backend that keeps no runs refuses.</summary>
+    void GetBestRun(BestRunRequest request, Action<BestRunResult> onResult, Action<BackendError> onError) =>
+        onError(new BackendError("Best run", BackendErrorCode.RunNotKept, "This backend keeps no runs"));
 }

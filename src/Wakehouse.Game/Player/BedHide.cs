@@ -109,8 +109,8 @@ public sealed class BedHide : Component
             float t = elapsed / SlideSeconds;
             t = t * t * (3 - 2 * t);
             head.Position = Vector3.Lerp(fromPosition, toPosition, t);
-            head.Rotation = Quaternion.Slerp(fromRotation, toRotation, t);
-            if (eyes != null) eyes.LocalRotation = Quaternion.Slerp(eyesFrom, Quaternion.Identity, t);
+            head.Rotation = ExactMath.Slerp(fromRotation, toRotation, t);
+            if (eyes != null) eyes.LocalRotation = ExactMath.Slerp(eyesFrom, Quaternion.Identity, t);
             yield return Wait.NextFrame;
             elapsed += Time.DeltaTime;
         }

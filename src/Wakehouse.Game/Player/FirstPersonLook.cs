@@ -63,8 +63,8 @@ public sealed class FirstPersonLook : Component
 
         yaw -= turn.X;
         pitch = Math.Clamp(pitch - turn.Y * invert, -PitchLimit, PitchLimit);
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        if (Eyes != null) Eyes.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+        Transform.LocalRotation = ExactMath.AxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        if (Eyes != null) Eyes.LocalRotation = ExactMath.AxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
     }
 
     /// <summary>Forgets any look motion in flight and faces straight ahead again.</summary>
@@ -79,11 +79,11 @@ public sealed class FirstPersonLook : Component
     public void Face(Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-8f) return;
-        yaw = MathF.Atan2(-direction.X, -direction.Z) * 180f / MathF.PI;
+        yaw = ExactMath.Atan2(-direction.X, -direction.Z) * 180f / MathF.PI;
         float level = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
-        pitch = Math.Clamp(MathF.Atan2(direction.Y, level) * 180f / MathF.PI, -PitchLimit, PitchLimit);
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        if (Eyes != null) Eyes.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+        pitch = Math.Clamp(ExactMath.Atan2(direction.Y, level) * 180f / MathF.PI, -PitchLimit, PitchLimit);
+        Transform.LocalRotation = ExactMath.AxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        if (Eyes != null) Eyes.LocalRotation = ExactMath.AxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
     }
 
     /// <summary>The body was put back at the start: look the way it now faces.</summary>

@@ -59,10 +59,16 @@ public sealed class Leaderboard : Component
             {
                 // A reload while the request was out hands the answer to the new scene's panel.
                 var live = run.thisObject;
-                if (live != null && !live.IsDestroyed) live.PrintLeaderbaordData(result.Leaderboard);
+                if (live != null && !live.IsDestroyed)
+                {
+                    live.shownStatistic = request.StatisticName;
+                    live.PrintLeaderbaordData(result.Leaderboard);
+                }
             },
             _ => host.Log.Info(ListingFailed));
     }
+
+    private string shownStatistic = LeaderboardType.MonthlyRed.StatisticName();
 
     private void PrintLeaderbaordData(IReadOnlyList<LeaderboardEntry> scores)
     {
@@ -84,7 +90,13 @@ public sealed class Leaderboard : Component
                 var row = Host.Instantiate(template, leaderboardContent);
                 if (row == null) continue;
                 row.Transform.LocalScale = Vector3.One;
-                row.GetComponentInChildren<LeaderboardRow>(includeInactive: true)?.SetData(entry.Position + 1, entry.DisplayName ?? "", entry.StatValue);
+                if (row.GetComponentInChildren<LeaderboardRow>(includeInactive: true) is { } line)
+                {
+                    line.SetData(entry.Position + 1, entry.DisplayName ?? "", entry.StatValue);
+                    // a row is watched by its best's run
+                    line.PlayerId = entry.PlayerId;
+                    line.StatisticName = shownStatistic;
+                }
             }
         }
         else

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Platform;
+using Wakehouse.Game.Runs;
 
 namespace Wakehouse.Game.Progress;
 
@@ -9,6 +11,34 @@ public sealed class LeaderboardRow : Component
     public Text? position;
     public Text? username;
     public Text? time;
+
+    // set by the board
+    public string PlayerId = "";
+    public string StatisticName = "";
+
+    public const string WatchFailed = "The run of this best cannot be watched";
+
+    /// <summary>Fetches the run file of this row's best and asks the program to play it in the window.</summary>
+    public void Watch()
+    {
+        var host = Host;
+        var backend = host.Services.Get<GamePlatform>().Backend;
+        if (backend == null || PlayerId.Length == 0) return;
+        backend.GetBestRun(new BestRunRequest { StatisticName = StatisticName, PlayerId = PlayerId },
+            result =>
+            {
+                try
+                {
+                    var run = RunFile.Parse(Convert.FromBase64String(result.Run));
+                    Runs.RunRecording.For(host)?.RequestWatch(run);
+                }
+                catch (Exception e) when (e is RunFileException or FormatException)
+                {
+                    host.Log.Info($"{WatchFailed}: {e.Message}");
+                }
+            },
+            error => host.Log.Info($"{WatchFailed}: {error.Message}"));
+    }
 
     public void SetData(int position, string name, int time)
     {

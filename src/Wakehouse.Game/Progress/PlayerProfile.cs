@@ -65,7 +65,7 @@ public sealed class PlayerProfile : Component
 
     /// <summary>The experience that completes the current level.</summary>
     public int GetNextLevelExp() =>
-        (int)MathF.Round(10f * MathF.Pow(pLevel + 1, 1.3f), MidpointRounding.ToEven);
+        (int)MathF.Round(10f * ExactMath.Pow(pLevel + 1, 1.3f), MidpointRounding.ToEven);
 
     /// <summary>The digits of the local time of day: 14:03:27.1234567 gives 1403271234567.</summary>
     private string GetUniqueID() =>

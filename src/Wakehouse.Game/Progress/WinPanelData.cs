@@ -74,13 +74,15 @@ public sealed class WinPanelData : Component
                 new StatisticUpdate { StatisticName = LeaderboardStatistics.MonthlyRed, Value = value },
                 new StatisticUpdate { StatisticName = LeaderboardStatistics.DailyRed, Value = value },
             ],
+            // the backend plays the run back and keeps the time only when the run comes to it
+            Run = Runs.RunRecording.For(host) is { Last: { Outcome: RunOutcome.Won } } recording ? Convert.ToBase64String(recording.LastBytes!) : null,
         };
         backend.UpdatePlayerStatistics(request,
             result => host.Log.Info(result.ToString()),
             error => host.Log.Error(error.GenerateReport()));
     }
 
-    private static string LevelName(int level) => level switch
+    public static string LevelName(int level) => level switch
     {
         1 => "Easy",
         2 => "Normal",

@@ -86,7 +86,7 @@ public static class ContentsBuilder
         var duct = HousePlacements.VentDuct;
         AddItem(furnished, kit, placeholder, Items.Crowbar, duct.Position + new Vector3(0, HousePlacements.VentHeight + 0.02f, 0), duct.Rotation * FurnitureMaker.Euler(0, 4, 0));
         var inWardrobe = HousePlacements.Wardrobe.Position + Vector3.Transform(new Vector3(0.1f, 0.12f + ItemLooks.PlankSize.Z / 2, -0.12f), HousePlacements.Wardrobe.Rotation);
-        AddItem(furnished, kit, placeholder, Items.Plank, inWardrobe, HousePlacements.Wardrobe.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), centred: true);
+        AddItem(furnished, kit, placeholder, Items.Plank, inWardrobe, HousePlacements.Wardrobe.Rotation * ExactMath.AxisAngle(Vector3.UnitX, -MathF.PI / 2), centred: true);
         var key = AddItem(furnished, kit, placeholder, Items.RedKey, spots[0].Position, FurnitureMaker.Euler(0, 35, 0), centred: true);
         key.SceneObject.AddComponent<RandomSpawn>().posiblePositions = spots;
         var bottles = new[] { Items.Bottle, Items.GreenBottle, Items.BrownBottle };
@@ -167,7 +167,7 @@ public static class ContentsBuilder
         kit.Box(note, "Paper", new Vector3(0, 0, 0.003f), new Vector3(0.38f, 0.34f, 0.005f), kit.Palette.Paper, solid: false);
         kit.Box(note, "Pin", new Vector3(0, 0.15f, 0.008f), new Vector3(0.015f), kit.Palette.RedLamp, solid: false, mesh: PrimitiveMesh.Sphere);
         // the card reads from the side its forward axis points to: turned round, that is the room
-        var card = kit.Group(note, "Code", new Vector3(0, -0.01f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var card = kit.Group(note, "Code", new Vector3(0, -0.01f, 0.008f), ExactMath.AxisAngle(Vector3.UnitY, MathF.PI));
         var text = card.AddComponent<WorldText>();
         text.LineHeight = 0.085f;
         text.MaxWidth = 0.36f;

@@ -34,8 +34,8 @@ internal static class DoorBuilder
         // hung on the room's face of the wall, so that it can swing back flat against that wall and leave the room free
         float offset = WallThickness / 2 + LeafThickness / 2 + 0.005f;
         var hinge = doorway.Center + intoRoom * offset - leafDirection * (doorway.Width / 2 - Inset);
-        float yaw = MathF.Atan2(-leafDirection.Z, leafDirection.X);
-        var frameRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        float yaw = ExactMath.Atan2(-leafDirection.Z, leafDirection.X);
+        var frameRotation = ExactMath.AxisAngle(Vector3.UnitY, yaw);
         var frameBack = Vector3.Transform(-Vector3.UnitZ, frameRotation);
         float openDegrees = Vector3.Dot(frameBack, intoRoom) > 0 ? placement.Degrees : -placement.Degrees;
 

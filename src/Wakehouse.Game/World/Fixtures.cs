@@ -44,7 +44,7 @@ internal static class Fixtures
         for (int i = 0; i < 5; i++)
         {
             float a = i * 1.3f;
-            kit.Part(sparks, "Spark", new Vector3(MathF.Cos(a) * 0.07f, MathF.Sin(a * 1.7f) * 0.07f, 0.03f + i * 0.03f), new Vector3(0.025f, 0.008f, 0.008f), p.Spark,
+            kit.Part(sparks, "Spark", new Vector3(ExactMath.Cos(a) * 0.07f, ExactMath.Sin(a * 1.7f) * 0.07f, 0.03f + i * 0.03f), new Vector3(0.025f, 0.008f, 0.008f), p.Spark,
                 rotation: FurnitureMaker.Euler(0, 0, i * 47));
         }
         var flash = sparks.AddComponent<Light>();
@@ -158,7 +158,7 @@ internal static class Fixtures
         return puzzle;
     }
 
-    private static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
+    private static Quaternion Turn(Vector3 axis, float degrees) => ExactMath.AxisAngle(axis, degrees * MathUtil.Deg2Rad);
 
     private static SceneObject Board(FurnitureMaker kit, SceneObject parent, string name, float y, float tilt)
     {

@@ -34,7 +34,7 @@ public static class HidingPlace
 
         var spot = host.CreateObject(SpotName, volume);
         spot.Transform.LocalPosition = new Vector3(-0.32f, 0.14f, 0.1f);
-        spot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        spot.Transform.LocalRotation = ExactMath.AxisAngle(Vector3.UnitY, -MathF.PI / 2);
 
         var hide = volume.AddComponent<BedHide>();
         hide.ButtonHide = hideButton;

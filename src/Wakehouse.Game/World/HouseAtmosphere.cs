@@ -51,12 +51,12 @@ public static class HouseAtmosphere
     private static void DressWindow(GameHost host, SceneObject house, SceneObject shafts, Material material, Vector3 window, Vector3 inward)
     {
         float elevation = MoonElevation * MathF.PI / 180f;
-        var down = Vector3.Normalize(inward * MathF.Cos(elevation) - Vector3.UnitY * MathF.Sin(elevation));
+        var down = Vector3.Normalize(inward * ExactMath.Cos(elevation) - Vector3.UnitY * ExactMath.Sin(elevation));
         float thickness = (FloorPlan.WindowTop - FloorPlan.WindowSill) * 0.55f;
         float windowHeight = FloorPlan.WindowSill + (FloorPlan.WindowTop - FloorPlan.WindowSill) / 2f;
         // Long enough to reach the boards, short enough that its lower edge stays inside the floor and never
         // shows through the ceiling of the room beneath.
-        float length = (windowHeight - thickness / 2f * MathF.Cos(elevation) + FloorSink) / MathF.Sin(elevation);
+        float length = (windowHeight - thickness / 2f * ExactMath.Cos(elevation) + FloorSink) / ExactMath.Sin(elevation);
         float width = WindowWidth(house, window);
 
         var shaft = host.CreateObject("MoonShaft", shafts);

@@ -55,7 +55,7 @@ public static class KeypadBuilder
     /// engine's forward (-Z), while a spot turns pieces built facing +Z: given the spot's own turn, the keys
     /// would face the wall and the player would see the plate's blank back.
     /// </summary>
-    public static Quaternion Facing(Spot spot) => spot.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    public static Quaternion Facing(Spot spot) => spot.Rotation * ExactMath.AxisAngle(Vector3.UnitY, MathF.PI);
 
     /// <summary>The keypad at its place in the house, facing into the hallway (north, the engine's forward).</summary>
     public static CodeLock Build(GameHost host, HouseLayout layout, Camera? cam, ExitDoorPuzzle? exitDoor, SceneObject? parent = null) =>

@@ -75,7 +75,7 @@ public sealed class LampFlicker : Component
     {
         humPhase += dt * humRate;
         if (humPhase > 6.283f) humPhase -= 6.283f;
-        float hum = 1f - Hum * (0.5f + 0.5f * MathF.Sin(humPhase) * MathF.Sin(humPhase * 0.37f + 1.1f));
+        float hum = 1f - Hum * (0.5f + 0.5f * ExactMath.Sin(humPhase) * ExactMath.Sin(humPhase * 0.37f + 1.1f));
 
         if (dipsLeft == 0)
         {

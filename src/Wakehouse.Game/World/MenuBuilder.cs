@@ -36,9 +36,10 @@ public static class MenuBuilder
         foreach (var panel in new[] { menu.TOS, menu.MainMenuPanel, menu.DifficultyPanel, menu.SettingsPanel, menu.LeaderboardPanel, menu.LoginPanel, menu.EndPanel, menu.DiePanel, document.SceneObject })
             panel.SetActive(false);
         menu.TOS.GetComponent<TermsLinks>()!.document = document;
+        var savedRuns = SavedRunsBuilder.Build(host, canvas, menu);
         var back = canvas.AddComponent<MenuBack>();
         back.menu = menu;
-        back.Overlays = [document.SceneObject];
+        back.Overlays = [document.SceneObject, savedRuns];
         return menu;
     }
 
@@ -317,6 +318,11 @@ public static class MenuBuilder
         plate.Color = new Color(0.1f, 0.08f, 0.08f, 0.7f);
         plate.RaycastTarget = false;
         var data = row.AddComponent<LeaderboardRow>();
+        // a click on a row watches the run of its best
+        plate.RaycastTarget = true;
+        var watch = row.AddComponent<Button>();
+        watch.TargetGraphic = plate;
+        watch.OnClick.AddListener(data.Watch);
         data.position = Cell(host, row, "Position", new(160, 48), new(-440, 0), TextAlignment.Center);
         data.username = Cell(host, row, "UserName", new(560, 48), new(-60, 0), TextAlignment.Left);
         data.time = Cell(host, row, "Time", new(260, 48), new(390, 0), TextAlignment.Right);

@@ -37,8 +37,8 @@ internal static class Openables
     public static OpenObject Leaf(FurnitureMaker kit, OpenableMotion motion, SceneObject parent, string name, Vector3 hinge,
         Vector3 leafDirection, Vector3 openToward, Vector3 size, float degrees, OpenType type, Material material)
     {
-        float yaw = MathF.Atan2(-leafDirection.Z, leafDirection.X);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        float yaw = ExactMath.Atan2(-leafDirection.Z, leafDirection.X);
+        var rotation = ExactMath.AxisAngle(Vector3.UnitY, yaw);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         float signed = Vector3.Dot(back, openToward) > 0 ? degrees : -degrees;
         var frame = kit.Group(parent, name + "Hinge", hinge, rotation);

@@ -21,7 +21,7 @@ public static class PlayerBuilder
         var body = host.CreateObject(BodyName);
         body.Tag = "Player";
         body.Transform.LocalPosition = position;
-        body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        body.Transform.LocalRotation = ExactMath.AxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         var capsule = body.AddComponent<CharacterController>();
         capsule.Radius = 0.3f;
         capsule.Height = 1.75f;

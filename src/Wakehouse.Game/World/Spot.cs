@@ -13,7 +13,7 @@ public readonly record struct Spot(int Storey, float Column, float Row, float He
     public Vector3 Position => new((Column + 0.5f) * FloorPlan.Cell, Storey * FloorPlan.StoreyHeight + Height, (Row + 0.5f) * FloorPlan.Cell);
 
     /// <summary>Turns a piece built with its front toward +Z (south) to face this spot's way.</summary>
-    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad);
+    public Quaternion Rotation => ExactMath.AxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad);
 
     public float Yaw => Facing switch
     {

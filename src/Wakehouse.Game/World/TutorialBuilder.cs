@@ -129,7 +129,7 @@ public static class TutorialBuilder
         var arrow = host.CreateObject("ArrowSafe", root);
         arrow.Transform.LocalPosition = safeDoor.Transform.Position + new Vector3(0.2f, 0.75f, 0);
         var tip = host.CreateObject("Tip", arrow);
-        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        tip.Transform.LocalRotation = ExactMath.AxisAngle(Vector3.UnitX, MathF.PI);
         tip.Transform.LocalScale = new Vector3(0.16f, 0.22f, 0.16f);
         var renderer = tip.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Cone;
@@ -187,7 +187,7 @@ public static class TutorialBuilder
         protected override void Update()
         {
             time += Time.DeltaTime;
-            Transform.LocalPosition = rest + new Vector3(0, 0.06f * MathF.Sin(time * 3f), 0);
+            Transform.LocalPosition = rest + new Vector3(0, 0.06f * ExactMath.Sin(time * 3f), 0);
         }
     }
 }

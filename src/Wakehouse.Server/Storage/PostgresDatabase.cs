@@ -11,7 +11,7 @@ namespace Wakehouse.Server.Storage;
 /// </summary>
 public sealed class PostgresDatabase : BackendDatabase
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const string UniqueViolation = "23505";
 
     // Any fixed number: the servers of one database agree on it, so only one of them makes the tables.
@@ -72,7 +72,7 @@ public sealed class PostgresDatabase : BackendDatabase
         {
             if (ready) return;
             await using var c = await source.OpenConnectionAsync();
-            if (await VersionAsync(c, null) is not int found)
+            if (await VersionAsync(c, null) is not int found || found < SchemaVersion)
             {
                 // One server makes the tables; the others wait here, then find them made. The lock is the
                 // session's, taken before the transaction, so that the transaction sees what the last holder made.
@@ -85,9 +85,10 @@ public sealed class PostgresDatabase : BackendDatabase
                 {
                     await using var tx = await c.BeginTransactionAsync();
                     found = await VersionAsync(c, tx) ?? 0;
-                    if (found == 0)
+                    if (found < SchemaVersion)
                     {
-                        await using (var schema = Command(c, tx, Schema)) await schema.ExecuteNonQueryAsync();
+                        // a fresh database gets every table; one of version 1 the table of kept runs it lacks
+                        await using (var schema = Command(c, tx, found == 0 ? Schema : Upgrade)) await schema.ExecuteNonQueryAsync();
                         await using var mark = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
                         mark.Parameters.AddWithValue("v", SchemaVersion);
                         await mark.ExecuteNonQueryAsync();
@@ -156,6 +157,18 @@ public sealed class PostgresDatabase : BackendDatabase
             PRIMARY KEY (statistic, period, player_id)
         );
         CREATE INDEX IF NOT EXISTS statistic_board ON statistic_bests (statistic, period, value, achieved_utc, player_id);
+        """ + Upgrade;
+
+    // from version 1 to 2: the run file of each best, which the board's rows can be watched by
+    private const string Upgrade = """
+        CREATE TABLE IF NOT EXISTS best_runs (
+            statistic text NOT NULL,
+            period text NOT NULL,
+            player_id text NOT NULL REFERENCES accounts (player_id),
+            value integer NOT NULL,
+            run bytea NOT NULL,
+            PRIMARY KEY (statistic, period, player_id)
+        );
         """;
 
     private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction? tx, string sql) => new(sql, c, tx);

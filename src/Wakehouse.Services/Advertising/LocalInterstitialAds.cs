@@ -8,7 +8,7 @@ namespace Wakehouse.Services.Advertising;
 /// player's language. The card can be closed once it has been up for a few seconds; the next one is
 /// ready a while of real time after it closed, so the player is not shown one before every run.
 /// </summary>
-public sealed class LocalInterstitialAds : IAdvertising
+public sealed class LocalInterstitialAds : IAdvertising, IRecordedAdvertising
 {
     public const string ConsentKey = "ads_consent";
     public const float DefaultCloseDelaySeconds = 3f;
@@ -65,6 +65,23 @@ public sealed class LocalInterstitialAds : IAdvertising
         int tip = nextTip;
         nextTip = (nextTip + 1) % TipCount;
         showing = InterstitialCard.Show(host, tip, CardSortOrder, CloseDelaySeconds, onClosed, CardEnded);
+    }
+
+    public string SaveState() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{(initialized ? 1 : 0)} {BitConverter.SingleToInt32Bits(readyAt)} {nextTip} {(showing != null ? 1 : 0)}");
+
+    public bool RestoreState(string state)
+    {
+        var parts = state.Split(' ');
+        if (parts.Length != 4 || !int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out int ready)
+            || !int.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out int tip) || (uint)tip >= TipCount)
+            return false;
+        initialized = parts[0] == "1";
+        readyAt = BitConverter.Int32BitsToSingle(ready);
+        nextTip = tip;
+        // a card on screen belonged to the scene that went; the new scene meets none
+        showing = null;
+        return true;
     }
 
     private void CardEnded(InterstitialCard card)

@@ -53,6 +53,12 @@ public sealed class EmbeddedBackendClient : IGameBackendClient
         Run("Leaderboard", () => Wait(service.GetLeaderboardAsync(ticket, request)), null, onResult, onError);
     }
 
+    public void GetBestRun(BestRunRequest request, Action<BestRunResult> onResult, Action<BackendError> onError)
+    {
+        string? ticket = sessionTicket;
+        Run("Best run", () => Wait(service.GetBestRunAsync(ticket, request)), null, onResult, onError);
+    }
+
     public void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError)
     {
         string? ticket = sessionTicket;

@@ -26,6 +26,8 @@ internal sealed class RouteRun : IDisposable
         });
         GameSounds.RegisterAll(Host.Resources);
         Wakehouse.Services.DefaultPlatform.Install(Host);
+        Recording = Runs.RunRecording.Install(Host, null);
+        Recording.WaitsForAnswers = true;
         Host.RegisterScene(GameScene.Name, GameScene.Build);
         Host.LoadScene(GameScene.Name);
         Bot = AutoplayScripts.Player(Host, null, route)!;
@@ -35,6 +37,9 @@ internal sealed class RouteRun : IDisposable
 
     public HeadlessHost Host { get; }
     public AutoplayInput Bot { get; }
+
+    /// <summary>The run as it was recorded, kept in memory: <see cref="Runs.RunRecording.Last"/> once its end panel came.</summary>
+    public Runs.RunRecording Recording { get; }
 
     /// <summary>
     /// Plays until the bot is done or <paramref name="gameSeconds"/> of game time have passed, however long

@@ -32,7 +32,15 @@ internal sealed class LiveServer : IAsyncDisposable
     public DateTime Now { get; set; } = DateTime.UtcNow;
     public Uri Address => Server.Address;
 
-    public static async Task<LiveServer> StartAsync(int perAddress = 1000, int perAccount = 1000, byte[]? socialKey = null, IBackendStore? store = null, string? postgres = null)
+    /// <summary>The game's verifier beside the tests.</summary>
+    public static string VerifierPath => Path.Combine(AppContext.BaseDirectory, "Wakehouse.Verifier.dll");
+
+    /// <summary>
+    /// <paramref name="verified"/> makes the server check each posted time with the game's verifier, as a shared
+    /// server does; the tests of the other routes post plain times.
+    /// </summary>
+    public static async Task<LiveServer> StartAsync(int perAddress = 1000, int perAccount = 1000, byte[]? socialKey = null, IBackendStore? store = null, string? postgres = null,
+        bool verified = false, Backend.Runs.IRunVerifier? verifier = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "wakehouse-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -45,9 +53,11 @@ internal sealed class LiveServer : IAsyncDisposable
             AuthPerAccountPerMinute = perAccount,
             SocialTokenKey = socialKey,
             PostgresConnectionString = postgres,
+            RequireVerifiedRuns = verified,
+            VerifierPath = verified ? VerifierPath : null,
         };
         live.Server = BackendServer.Create(settings,
-            new BackendOptions { PasswordIterations = FastIterations, UtcClock = () => live.Now },
+            new BackendOptions { PasswordIterations = FastIterations, UtcClock = () => live.Now, RunVerifier = verifier },
             store,
             logging => logging.AddProvider(live.Log));
         await live.Server.StartAsync();
@@ -86,6 +96,18 @@ internal sealed class LiveServer : IAsyncDisposable
                 new { statisticName = LeaderboardStatistics.MonthlyRed, value = seconds },
                 new { statisticName = LeaderboardStatistics.DailyRed, value = seconds },
             },
+        }, ticket);
+
+    /// <summary>A time posted with a run file, as the game posts a won run.</summary>
+    public Task<ApiAnswer> PostTime(string? ticket, int seconds, byte[] run) =>
+        Post(BackendRoutes.Statistics, new
+        {
+            statistics = new[]
+            {
+                new { statisticName = LeaderboardStatistics.MonthlyRed, value = seconds },
+                new { statisticName = LeaderboardStatistics.DailyRed, value = seconds },
+            },
+            run = Convert.ToBase64String(run),
         }, ticket);
 
     public Task<ApiAnswer> Board(string? ticket) =>

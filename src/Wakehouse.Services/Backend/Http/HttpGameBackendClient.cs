@@ -108,6 +108,9 @@ public sealed class HttpGameBackendClient : IGameBackendClient, IDisposable
     public void UpdatePlayerStatistics(StatisticsUpdateRequest request, Action<StatisticsUpdateResult> onResult, Action<BackendError> onError) =>
         Send("Statistics update", BackendRoutes.Statistics, request, withSession: true, null, onResult, onError);
 
+    public void GetBestRun(BestRunRequest request, Action<BestRunResult> onResult, Action<BackendError> onError) =>
+        Send("Best run", BackendRoutes.BestRun, request, withSession: true, null, onResult, onError);
+
     public void Dispose() => http.Dispose();
 
     private void Remember(string ticket, DateTime expiresUtc)
