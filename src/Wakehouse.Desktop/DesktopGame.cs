@@ -69,6 +69,9 @@ public sealed class DesktopGame(DesktopOptions options)
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
         host.Audio.Preload(host.Resources);
         var renderer = new FrameRenderer(interfaceFont, options.PixelScale, DesktopOptions.DefaultLines);
+        renderer.Scene.Lighting = options.Lighting;
+        renderer.Scene.LightMaps.Cache = new LightMapCache(Path.Combine(dataDirectory, LightMapCache.FolderName));
+        renderer.Scene.LightMaps.Log = host.Log;
         var screenshot = Screenshot.For(options, renderer);
         try
         {

@@ -44,8 +44,11 @@ public sealed class DesktopOptions
     /// <summary>A moment of a run to start at in the real house (the keypad, the safe, ...), with the player in control at once; null plays from the menu.</summary>
     public string? At { get; private set; }
 
+    /// <summary>How the still house is lit: from its light map, or (`--lighting exact`) every lamp pixel by pixel, to compare with.</summary>
+    public Rendering.LightingMode Lighting { get; private set; } = Rendering.LightingMode.Baked;
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE] [--lighting baked|exact]";
 
     /// <summary>The file that stands where the data folder or one of the folders above it should be, or null.</summary>
     private static string? FileInTheWay(string folder)
@@ -73,7 +76,7 @@ public sealed class DesktopOptions
                 options.Timings = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at" or "--lighting"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -128,6 +131,14 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.BackendAddress = server.ToString();
+                    break;
+                case "--lighting":
+                    if (value is not ("baked" or "exact"))
+                    {
+                        error = $"Wakehouse: option --lighting is 'baked' or 'exact', not '{value}'.";
+                        return false;
+                    }
+                    options.Lighting = value == "exact" ? Rendering.LightingMode.Exact : Rendering.LightingMode.Baked;
                     break;
                 case "--frames":
                     if (!TryPositive(arg, value, out int frames, out error)) return false;

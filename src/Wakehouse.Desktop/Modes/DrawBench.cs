@@ -68,6 +68,8 @@ public sealed class DrawBench
             renderer.RenderBare(host);
         }
 
+        // the light map is baked on a worker while the first frames are lit pixel by pixel; the walk is filmed with it
+        renderer.Scene.FinishLightMaps(host);
         var game = new double[frameCount];
         var bare = new double[frameCount];
         double gameCpu = 0, bareCpu = 0, gameMain = 0, bareMain = 0;

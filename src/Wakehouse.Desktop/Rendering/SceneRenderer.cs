@@ -6,7 +6,18 @@ using RL = Raylib_cs;
 
 namespace Wakehouse.Desktop.Rendering;
 
-/// <summary>Draws the active camera's view of the scene's meshes with the lit surface shader.</summary>
+/// <summary>How the still house is lit: from its light map (what the game draws), or every lamp pixel by pixel, to compare with.</summary>
+public enum LightingMode
+{
+    Baked,
+    Exact,
+}
+
+/// <summary>
+/// Draws the active camera's view of the scene's meshes with the lit surface shader. The still house's flat
+/// faces take their lamps' light from the light map once it is baked; everything else, and everything until
+/// then, is lit pixel by pixel.
+/// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>What the player carries: drawn after the world and in front of it, so it never sinks into a wall.</summary>
@@ -36,7 +47,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RL.Material material;
     private RL.Material depthMaterial;
     private readonly MeshDraws draws = new();
+    private readonly LightMaps lightMaps = new();
+    // the light-mapped house's shaders, by the pages they read, made the first time a bake needs them
+    private readonly SceneShader?[] bakedShaders = new SceneShader?[ShaderSource.MaxBakedChannels / 4];
     private ViewVolume view;
+    private LightBake? frameBake;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
     {
@@ -58,6 +73,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public StaticBatches Statics => statics;
+
+    /// <summary>Whether the still house is drawn from its light map (once there is one) or lit pixel by pixel.</summary>
+    public LightingMode Lighting { get; set; } = LightingMode.Baked;
+
+    public LightMaps LightMaps => lightMaps;
+
+    /// <summary>Waits for the house's light map to be baked or read, for a picture or a bench that must have it.</summary>
+    public void FinishLightMaps(GameHost host)
+    {
+        if (Lighting == LightingMode.Baked) lightMaps.Finish(statics, host.Rendering);
+    }
+
+    /// <summary>Merged meshes the last frame drew from the light map.</summary>
+    public int BakedDraws { get; private set; }
     internal SceneShader Shader => shader;
     public MovingBatches Moving => moving;
     internal WorldTextRenderer WorldTexts => worldTexts;
@@ -74,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Render(GameHost host, int width, int height)
     {
-        MergedDraws = MovingDraws = SingleDraws = 0;
+        MergedDraws = MovingDraws = SingleDraws = BakedDraws = 0;
         if (!BeginView(host, width, height, out var camera, out var projection)) return;
         var world = host.Rendering;
         moving.Sync(world);
@@ -100,13 +129,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
         GlFlush.Now();
+        var bake = frameBake;
+        if (bake != null)
+            for (int pages = 1; pages <= bake.Pages.Length; pages++)
+            {
+                var lit = BakedShader(pages);
+                draws.Begin(lit.Shader);
+                draws.LightMaps(lightMaps);
+                for (int i = 0; i < batches.Count; i++)
+                {
+                    var b = batches[i];
+                    if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
+                    DrawBaked(b, lit, bake, pages);
+                }
+                draws.End();
+            }
         draws.Begin(shader.Shader);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer) continue;
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
-            else Draw(b);
+            else Draw(b, bake != null);
         }
         GlFlush.Now();
         var parts = moving.Batches;
@@ -140,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Count > 0 || transparentBatches.Count > 0 || transparentMoving.Count > 0)
         {
             draws.Begin(shader.Shader);
-            for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i]);
+            for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i], false);
             for (int i = 0; i < transparentMoving.Count; i++) Draw(transparentMoving[i]);
             for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
             transparent.Clear();
@@ -182,6 +226,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
+    /// <summary>
+    /// The merged static meshes through the active camera with their textures and colours and no light at
+    /// all, through the same draws as the game's frame: the bench's unlit frame of the same house.
+    /// </summary>
+    public void RenderUnlit(GameHost host, int width, int height)
+    {
+        MergedDraws = MovingDraws = SingleDraws = BakedDraws = 0;
+        if (!BeginView(host, width, height, out var camera, out _)) return;
+        int mask = camera.CullingMask;
+        var batches = statics.Batches;
+        draws.Begin(shader.Shader);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) RL.Rlgl.DisableDepthMask();
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material) != (pass == 1)) continue;
+                bool bound = false;
+                for (int m = 0; m < b.Meshes.Count; m++)
+                {
+                    if (!InView(b.Bounds[m])) continue;
+                    if (!bound)
+                    {
+                        shader.SetUnlitSurface(b.Material);
+                        BindTextures(b.Material);
+                        bound = true;
+                    }
+                    draws.DrawInWorld(b.Meshes[m]);
+                    MergedDraws++;
+                }
+            }
+        }
+        draws.End();
+        RL.Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
     /// <summary>Clears the target, sets the camera's lens and the frame's lights, and brings the batches up to date; false without a camera.</summary>
     private bool BeginView(GameHost host, int width, int height, out Camera camera, out Matrix4x4 projection)
     {
@@ -208,6 +290,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewHeight = height;
         shader.SetFrame(world, eye, view);
         statics.Sync(world);
+        frameBake = null;
+        if (Lighting == LightingMode.Baked)
+        {
+            lightMaps.Sync(statics, world);
+            frameBake = lightMaps.Current;
+            if (frameBake != null)
+                for (int pages = 1; pages <= frameBake.Pages.Length; pages++) BakedShader(pages).SetFrame(world, eye, view, frameBake);
+        }
         return true;
     }
 
@@ -278,20 +368,54 @@ public sealed unsafe class SceneRenderer : IDisposable
         SingleDraws++;
     }
 
-    private void Draw(StaticBatch b)
+    /// <param name="skipBaked">Leaves out the meshes the light map has already drawn.</param>
+    private void Draw(StaticBatch b, bool skipBaked)
     {
         // Merged vertices are already in the world, and so is the space their textures are laid in.
-        Bind(b.Material, Vector3.One);
+        bool bound = false;
         var meshes = b.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var bounds = b.Bounds[i];
-            if (!InView(bounds)) continue;
+            if ((skipBaked && b.LightMeshes[i] >= 0) || !InView(bounds)) continue;
+            if (!bound)
+            {
+                Bind(b.Material, Vector3.One);
+                bound = true;
+            }
             shader.UseLightsOn(bounds);
             draws.DrawInWorld(meshes[i]);
             MergedDraws++;
         }
     }
+
+    /// <summary>The batch's light-mapped meshes whose lamps fill <paramref name="pages"/> pages of the map, with the shader that reads that many.</summary>
+    private void DrawBaked(StaticBatch b, SceneShader lit, LightBake bake, int pages)
+    {
+        bool bound = false;
+        var meshes = b.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            int lightMesh = b.LightMeshes[i];
+            if (lightMesh < 0) continue;
+            var lamps = bake.Channels[lightMesh];
+            if (Math.Max(1, (lamps.Length + 3) / 4) != pages) continue;
+            var bounds = b.Bounds[i];
+            if (!InView(bounds)) continue;
+            if (!bound)
+            {
+                lit.SetSurface(b.Material, Vector3.One);
+                BindTextures(b.Material);
+                bound = true;
+            }
+            lit.UseBaked(lamps, bounds);
+            draws.DrawInWorld(meshes[i]);
+            MergedDraws++;
+            BakedDraws++;
+        }
+    }
+
+    private SceneShader BakedShader(int pages) => bakedShaders[pages - 1] ??= new SceneShader(pages);
 
     /// <summary>The shape at the detail its size on the screen asks for.</summary>
     private RL.Mesh Shape(PrimitiveMesh mesh, Vector3 centre, Vector3 scale)
@@ -339,6 +463,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (PrimitiveGeometry.IsCurved((PrimitiveMesh)i))
                 for (int l = 0; l < Coarser.Length; l++) UnloadMesh(coarse[i, l]);
         statics.Dispose();
+        lightMaps.Dispose();
+        foreach (var s in bakedShaders) s?.Dispose();
         moving.Dispose();
         worldTexts.Dispose();
         // The material's maps are ours; the shader and textures have their own owners.

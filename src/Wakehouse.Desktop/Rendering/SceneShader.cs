@@ -25,6 +25,22 @@ public sealed unsafe class SceneShader : IDisposable
     private int frameCount;
     private int sentLights = -1;
 
+    // For a shader of the light-mapped house: each of the frame's lamps as the light map knows it (-1 when it
+    // does not), and for the draw at hand the lamps its channels hold that the frame lights, as last sent:
+    // where each stands (or, w 0, the way a directional one shines from), its light now, and its channel.
+    private readonly int[] frameBaked = new int[ShaderSource.MaxLights];
+    private readonly Vector4[] bakedLamp = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector3[] bakedColor = new Vector3[ShaderSource.MaxLights];
+    private readonly Vector4[] bakedPick = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] bakedPick1 = new Vector4[ShaderSource.MaxLights];
+    private readonly int[] bakedChannel = new int[ShaderSource.MaxLights];
+    private readonly int[] sentChannel = new int[ShaderSource.MaxLights];
+    private readonly int[] sentFrameLight = new int[ShaderSource.MaxLights];
+    private readonly int[] bakedFrameLight = new int[ShaderSource.MaxLights];
+    private int sentBaked = -1;
+    private readonly int locBakedCount = -1, locBakedLamp = -1, locBakedColor = -1, locBakedPick = -1, locBakedPick1 = -1, locLightMapTexel = -1;
+    private readonly int bakedPages;
+
     private SurfaceValues sent;
     private bool sentValid;
 
@@ -33,9 +49,13 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
     private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
 
-    public SceneShader()
+    /// <param name="bakedPages">0 for the shader that lights every lamp pixel by pixel; 1 or 2 for the light-mapped house's, reading that many pages.</param>
+    public SceneShader(int bakedPages = 0)
     {
-        Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
+        this.bakedPages = bakedPages;
+        Shader = bakedPages == 0
+            ? LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment)
+            : LoadShaderFromMemory(ShaderSource.BakedVertex, ShaderSource.BakedFragment(bakedPages));
         // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
         if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile");
@@ -57,15 +77,30 @@ public sealed unsafe class SceneShader : IDisposable
         locLightDirCone = GetShaderLocation(Shader, "lightDirCone");
         // The mesh draw binds each material map's texture to the sampler this slot names.
         Shader.Locs[(int)RL.ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "emissionMap");
+        if (bakedPages > 0)
+        {
+            locBakedCount = GetShaderLocation(Shader, "bakedCount");
+            locBakedLamp = GetShaderLocation(Shader, "bakedLamp");
+            locBakedColor = GetShaderLocation(Shader, "bakedColor");
+            locBakedPick = GetShaderLocation(Shader, "bakedPick");
+            locBakedPick1 = GetShaderLocation(Shader, "bakedPick1");
+            locLightMapTexel = GetShaderLocation(Shader, "lightMapTexel");
+            for (int p = 0; p < bakedPages; p++) Set(GetShaderLocation(Shader, "lightMap" + p), MeshDraws.LightMapSlot + p);
+        }
     }
+
+    /// <summary>How many pages of the light map this shader reads; 0 for the one that lights pixel by pixel.</summary>
+    public int BakedPages => bakedPages;
 
     public RL.Shader Shader { get; }
 
     /// <summary>Camera, ambient, fog and the lights nearest the eye of those whose reach is in view.</summary>
-    public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view)
+    public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view, LightBake? bake = null)
     {
         // a new frame sends every surface value afresh, whatever another program did meanwhile
         sentValid = false;
+        sentBaked = -1;
+        if (bake != null && locLightMapTexel >= 0) Set(locLightMapTexel, new Vector2(1f / bake.Width, 1f / bake.Height));
         Set(locViewPos, eye);
         Set(locAmbient, Rgb(world.Ambient));
         Set(locFogColor, Rgb(world.FogColor));
@@ -82,6 +117,7 @@ public sealed unsafe class SceneShader : IDisposable
             frameColorType[i] = new Vector4(c.R * k, c.G * k, c.B * k, (float)l.Type);
             float cone = MathF.Cos(MathUtil.DegToRad(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f));
             frameDirCone[i] = new Vector4(t.Forward, cone);
+            frameBaked[i] = bake?.IndexOf(BakedLamp.Of(l)) ?? -1;
         }
         Array.Clear(chosen);
         frameCount = count;
@@ -94,6 +130,69 @@ public sealed unsafe class SceneShader : IDisposable
 
     /// <summary>The frame's lights whose reach touches the box, for a draw that lies within it.</summary>
     public void UseLightsOn(in MeshBounds bounds) => SendLights(LightsOn(bounds));
+
+    /// <summary>
+    /// For a light-mapped mesh: the lamps its channels hold that the frame lights, each with its light now and
+    /// its channel, and the frame's other lamps that reach it, lit wholly pixel by pixel: one that moved since
+    /// the bake, one the bake never knew, or one past the mesh's channels.
+    /// </summary>
+    public void UseBaked(int[] lamps, in MeshBounds bounds)
+    {
+        int covered = 0, count = 0;
+        for (int c = 0; c < lamps.Length; c++)
+            for (int i = 0; i < frameCount; i++)
+            {
+                if (frameBaked[i] != lamps[c]) continue;
+                bakedChannel[count] = c;
+                bakedFrameLight[count] = i;
+                covered |= 1 << i;
+                count++;
+                break;
+            }
+        if (!SameBaked(count))
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int c = bakedChannel[k], i = bakedFrameLight[k];
+                var p = framePosRange[i];
+                var k4 = frameColorType[i];
+                bool directional = (int)(k4.W + 0.5f) == (int)LightType.Directional;
+                var d = frameDirCone[i];
+                bakedLamp[k] = directional ? new Vector4(-d.X, -d.Y, -d.Z, 0f) : new Vector4(p.X, p.Y, p.Z, 1f);
+                bakedColor[k] = new Vector3(k4.X, k4.Y, k4.Z);
+                bakedPick[k] = c < 4 ? Pick(c) : Vector4.Zero;
+                bakedPick1[k] = c < 4 ? Vector4.Zero : Pick(c - 4);
+                sentChannel[k] = c;
+                sentFrameLight[k] = i;
+            }
+            sentBaked = count;
+            Set(locBakedCount, count);
+            if (count > 0)
+            {
+                fixed (Vector4* p = bakedLamp) SetShaderValueV(Shader, locBakedLamp, p, RL.ShaderUniformDataType.Vec4, count);
+                fixed (Vector3* p = bakedColor) SetShaderValueV(Shader, locBakedColor, p, RL.ShaderUniformDataType.Vec3, count);
+                fixed (Vector4* p = bakedPick) SetShaderValueV(Shader, locBakedPick, p, RL.ShaderUniformDataType.Vec4, count);
+                if (locBakedPick1 >= 0) fixed (Vector4* p = bakedPick1) SetShaderValueV(Shader, locBakedPick1, p, RL.ShaderUniformDataType.Vec4, count);
+            }
+        }
+        SendLights(LightsOn(bounds) & ~covered);
+    }
+
+    private bool SameBaked(int count)
+    {
+        if (count != sentBaked) return false;
+        for (int k = 0; k < count; k++)
+            if (sentChannel[k] != bakedChannel[k] || sentFrameLight[k] != bakedFrameLight[k]) return false;
+        return true;
+    }
+
+    private static Vector4 Pick(int component) => component switch
+    {
+        0 => Vector4.UnitX,
+        1 => Vector4.UnitY,
+        2 => Vector4.UnitZ,
+        _ => Vector4.UnitW,
+    };
 
     /// <summary>One bit for each of the frame's lights that can brighten something in the box.</summary>
     internal int LightsOn(in MeshBounds bounds)
@@ -133,6 +232,12 @@ public sealed unsafe class SceneShader : IDisposable
     public void SetSurface(Material material, Vector3 objectScale)
     {
         SetSurface(objectScale, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f, false);
+    }
+
+    /// <summary>A surface with its texture and colour but no light at all: what the unlit frame of the bench draws.</summary>
+    public void SetUnlitSurface(Material material)
+    {
+        SetSurface(Vector3.One, material.Color, Color.Black, material.TextureScale, true, false, 0f, false);
     }
 
     /// <summary>The surface of merged moving parts: each vertex brings its own part's texture space.</summary>
@@ -207,6 +312,7 @@ public sealed unsafe class SceneShader : IDisposable
 
     private void Set(int loc, float v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Float);
     private void Set(int loc, int v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Int);
+    private void Set(int loc, Vector2 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec2);
     private void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec3);
     private void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec4);
 

@@ -160,4 +160,93 @@ public static class ShaderSource
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>The most lamps a mesh of the still house takes from its light map; a lamp past these is lit pixel by pixel.</summary>
+    public const int MaxBakedChannels = 8;
+
+    /// <summary>
+    /// The vertex stage of the still house's merged meshes: what <see cref="Vertex"/> does for them, and where
+    /// each vertex lies on the light map, whose second coordinates count texels.
+    /// </summary>
+    public const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 objectScale;
+        uniform vec2 lightMapTexel;
+
+        invariant gl_Position;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 surfacePosition;
+        out vec3 surfaceNormal;
+        out vec2 meshUv;
+        out vec2 lightUv;
+
+        void main()
+        {
+            meshUv = vertexTexCoord;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            surfacePosition = vertexPosition * objectScale;
+            surfaceNormal = vertexNormal;
+            lightUv = vertexTexCoord2 * lightMapTexel;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The surface shader of the still house, lit from its light map: each texel holds, a lamp to a channel,
+    /// how much of that lamp's light reaches its point (its fall with distance and its cone, stored as the
+    /// square root, for finer steps in the dark). The draw names the lamps of its channels that the frame
+    /// lights, with their light now, so a flicker or a lamp going out shows at once; the surface's turn to
+    /// each lamp and its glint are reckoned here, as for any lamp. Lamps the map does not hold come through
+    /// the usual loop.
+    /// </summary>
+    public static string BakedFragment(int pages)
+    {
+        if (pages is < 1 or > MaxBakedChannels / 4) throw new ArgumentOutOfRangeException(nameof(pages));
+        bool two = pages == 2;
+        string uniforms = "uniform sampler2D lightMap0;\n" + (two ? "uniform sampler2D lightMap1;\n" : "") + """
+            uniform int bakedCount;
+            uniform vec4 bakedLamp[MAX_LIGHTS];
+            uniform vec3 bakedColor[MAX_LIGHTS];
+            uniform vec4 bakedPick[MAX_LIGHTS];
+
+            """ + (two ? "uniform vec4 bakedPick1[MAX_LIGHTS];\n" : "");
+        string pick = two ? "dot(reach0, bakedPick[i]) + dot(reach1, bakedPick1[i])" : "dot(reach0, bakedPick[i])";
+        string second = two ? "vec4 reach1 = texture(lightMap1, lightUv);\n    reach1 = reach1 * reach1 * 1.1;\n" : "";
+        string baked = $$"""
+                vec4 reach0 = texture(lightMap0, lightUv);
+                reach0 = reach0 * reach0 * 1.1;
+                {{second}}
+                for (int i = 0; i < bakedCount; i++)
+                {
+                    float attenuation = {{pick}};
+                    vec3 d = bakedLamp[i].xyz - fragPosition * bakedLamp[i].w;
+                    vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                    vec3 radiance = bakedColor[i];
+                    float lambert = max((dot(n, l) + 0.35) / 1.35, 0.0);
+                    diffuse += radiance * lambert * attenuation;
+                    vec3 h = normalize(l + v);
+                    float s1 = max(dot(n, h), 0.0);
+                    float s2 = s1 * s1;
+                    float s8 = s2 * s2;
+                    s8 *= s8;
+                    specular += radiance * (s8 * s8 * s8) * 0.12 * attenuation;
+                }
+
+            """;
+        return Fragment
+            .Replace("in vec2 meshUv;\n", "in vec2 meshUv;\nin vec2 lightUv;\n")
+            .Replace("out vec4 finalColor;\n", uniforms + "out vec4 finalColor;\n")
+            .Replace("vec3 specular = vec3(0.0);\n", "vec3 specular = vec3(0.0);\n" + baked);
+    }
 }
