@@ -23,6 +23,14 @@ public sealed class DesktopGame(DesktopOptions options)
 
     public int Run()
     {
+        // The sounds are made on the worker threads while the window opens, which waits on the display and
+        // the driver and keeps one thread busy at most; the game takes them once its host is there.
+        var sounds = Task.Run(() =>
+        {
+            var made = new Engine.ResourceRegistry();
+            Game.GameSounds.RegisterAll(made);
+            return made;
+        });
         SetTraceLogLevel(TraceLevel);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(StartWidth, StartHeight, Title);
@@ -42,7 +50,7 @@ public sealed class DesktopGame(DesktopOptions options)
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
-            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted);
+            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted, sounds);
         }
         finally
         {
@@ -50,7 +58,7 @@ public sealed class DesktopGame(DesktopOptions options)
         }
     }
 
-    private int Run(string dataDirectory, bool route, bool scripted)
+    private int Run(string dataDirectory, bool route, bool scripted, Task<Engine.ResourceRegistry> sounds)
     {
         using var host = new GameHost(new GameHostOptions
         {
@@ -64,7 +72,8 @@ public sealed class DesktopGame(DesktopOptions options)
             CloseWindow();
             return ExitCodes.Failure;
         }
-        Game.GameSounds.RegisterAll(host.Resources);
+        var made = sounds.GetAwaiter().GetResult();
+        foreach (var name in made.Names) host.Resources.Register(name, made.Load<object>(name)!);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
         host.Audio.Preload(host.Resources);

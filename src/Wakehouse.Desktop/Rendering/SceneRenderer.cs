@@ -52,6 +52,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader?[] bakedShaders = new SceneShader?[ShaderSource.MaxBakedChannels / 4];
     private ViewVolume view;
     private LightBake? frameBake;
+    private int paintedAt = -1;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
     {
@@ -106,6 +107,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         MergedDraws = MovingDraws = SingleDraws = BakedDraws = 0;
         if (!BeginView(host, width, height, out var camera, out var projection)) return;
         var world = host.Rendering;
+        if (world.RendererVersion != paintedAt)
+        {
+            paintedAt = world.RendererVersion;
+            textures.PaintAhead(world.Renderers);
+        }
         moving.Sync(world);
         var t = camera.Transform;
         var eye = t.Position;
