@@ -17,9 +17,8 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly Vector4[] framePosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] frameColorType = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] frameDirCone = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
+    // the lamps of the draw at hand as the shader takes them: places, then lights, then ways, a block of each
+    private readonly Vector4[] lightBlock = new Vector4[3 * ShaderSource.MaxLights];
     private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
     private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
     private int frameCount;
@@ -29,25 +28,22 @@ public sealed unsafe class SceneShader : IDisposable
     // does not), and for the draw at hand the lamps its channels hold that the frame lights, as last sent:
     // where each stands (or, w 0, the way a directional one shines from), its light now, and its channel.
     private readonly int[] frameBaked = new int[ShaderSource.MaxLights];
-    private readonly Vector4[] bakedLamp = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector3[] bakedColor = new Vector3[ShaderSource.MaxLights];
-    private readonly Vector4[] bakedPick = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] bakedPick1 = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] bakedBlock = new Vector4[4 * ShaderSource.MaxLights];
     private readonly int[] bakedChannel = new int[ShaderSource.MaxLights];
     private readonly int[] sentChannel = new int[ShaderSource.MaxLights];
     private readonly int[] sentFrameLight = new int[ShaderSource.MaxLights];
     private readonly int[] bakedFrameLight = new int[ShaderSource.MaxLights];
     private int sentBaked = -1;
-    private readonly int locBakedCount = -1, locBakedLamp = -1, locBakedColor = -1, locBakedPick = -1, locBakedPick1 = -1, locLightMapTexel = -1;
+    private readonly int locBakedCount = -1, locBaked = -1, locLightMapTexel = -1;
     private readonly int bakedPages;
 
     private SurfaceValues sent;
     private bool sentValid;
 
-    private readonly int locSurfaceFromMesh;
-    private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit, locUseMeshUv, locAlphaCutoff;
+    private readonly Vector4[] surfaceBlock = new Vector4[4];
+    private readonly int locSurface;
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
-    private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
+    private readonly int locLightCount, locLights;
 
     /// <param name="bakedPages">0 for the shader that lights every lamp pixel by pixel; 1 or 2 for the light-mapped house's, reading that many pages.</param>
     public SceneShader(int bakedPages = 0)
@@ -59,31 +55,19 @@ public sealed unsafe class SceneShader : IDisposable
         // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
         if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile");
-        locObjectScale = GetShaderLocation(Shader, "objectScale");
-        locSurfaceFromMesh = GetShaderLocation(Shader, "surfaceFromMesh");
-        locBaseColor = GetShaderLocation(Shader, "baseColor");
-        locEmission = GetShaderLocation(Shader, "emission");
-        locTextureScale = GetShaderLocation(Shader, "textureScale");
-        locUnlit = GetShaderLocation(Shader, "unlit");
-        locUseMeshUv = GetShaderLocation(Shader, "useMeshUv");
-        locAlphaCutoff = GetShaderLocation(Shader, "alphaCutoff");
+        locSurface = GetShaderLocation(Shader, "surface");
         locViewPos = GetShaderLocation(Shader, "viewPos");
         locAmbient = GetShaderLocation(Shader, "ambient");
         locFogColor = GetShaderLocation(Shader, "fogColor");
         locFogDensity = GetShaderLocation(Shader, "fogDensity");
         locLightCount = GetShaderLocation(Shader, "lightCount");
-        locLightPosRange = GetShaderLocation(Shader, "lightPosRange");
-        locLightColorType = GetShaderLocation(Shader, "lightColorType");
-        locLightDirCone = GetShaderLocation(Shader, "lightDirCone");
+        locLights = GetShaderLocation(Shader, "lights");
         // The mesh draw binds each material map's texture to the sampler this slot names.
         Shader.Locs[(int)RL.ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "emissionMap");
         if (bakedPages > 0)
         {
             locBakedCount = GetShaderLocation(Shader, "bakedCount");
-            locBakedLamp = GetShaderLocation(Shader, "bakedLamp");
-            locBakedColor = GetShaderLocation(Shader, "bakedColor");
-            locBakedPick = GetShaderLocation(Shader, "bakedPick");
-            locBakedPick1 = GetShaderLocation(Shader, "bakedPick1");
+            locBaked = GetShaderLocation(Shader, "baked");
             locLightMapTexel = GetShaderLocation(Shader, "lightMapTexel");
             for (int p = 0; p < bakedPages; p++) Set(GetShaderLocation(Shader, "lightMap" + p), MeshDraws.LightMapSlot + p);
         }
@@ -158,22 +142,17 @@ public sealed unsafe class SceneShader : IDisposable
                 var k4 = frameColorType[i];
                 bool directional = (int)(k4.W + 0.5f) == (int)LightType.Directional;
                 var d = frameDirCone[i];
-                bakedLamp[k] = directional ? new Vector4(-d.X, -d.Y, -d.Z, 0f) : new Vector4(p.X, p.Y, p.Z, 1f);
-                bakedColor[k] = new Vector3(k4.X, k4.Y, k4.Z);
-                bakedPick[k] = c < 4 ? Pick(c) : Vector4.Zero;
-                bakedPick1[k] = c < 4 ? Vector4.Zero : Pick(c - 4);
+                const int n = ShaderSource.MaxLights;
+                bakedBlock[k] = directional ? new Vector4(-d.X, -d.Y, -d.Z, 0f) : new Vector4(p.X, p.Y, p.Z, 1f);
+                bakedBlock[n + k] = new Vector4(k4.X, k4.Y, k4.Z, 0f);
+                bakedBlock[2 * n + k] = c < 4 ? Pick(c) : Vector4.Zero;
+                bakedBlock[3 * n + k] = c < 4 ? Vector4.Zero : Pick(c - 4);
                 sentChannel[k] = c;
                 sentFrameLight[k] = i;
             }
             sentBaked = count;
             Set(locBakedCount, count);
-            if (count > 0)
-            {
-                fixed (Vector4* p = bakedLamp) SetShaderValueV(Shader, locBakedLamp, p, RL.ShaderUniformDataType.Vec4, count);
-                fixed (Vector3* p = bakedColor) SetShaderValueV(Shader, locBakedColor, p, RL.ShaderUniformDataType.Vec3, count);
-                fixed (Vector4* p = bakedPick) SetShaderValueV(Shader, locBakedPick, p, RL.ShaderUniformDataType.Vec4, count);
-                if (locBakedPick1 >= 0) fixed (Vector4* p = bakedPick1) SetShaderValueV(Shader, locBakedPick1, p, RL.ShaderUniformDataType.Vec4, count);
-            }
+            if (count > 0) fixed (Vector4* p = bakedBlock) SetShaderValueV(Shader, locBaked, p, RL.ShaderUniformDataType.Vec4, bakedBlock.Length);
         }
         SendLights(LightsOn(bounds) & ~covered);
     }
@@ -212,20 +191,20 @@ public sealed unsafe class SceneShader : IDisposable
     {
         if (mask == sentLights) return;
         sentLights = mask;
+        const int n = ShaderSource.MaxLights;
         int count = 0;
         for (int i = 0; i < frameCount; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            lightPosRange[count] = framePosRange[i];
-            lightColorType[count] = frameColorType[i];
-            lightDirCone[count] = frameDirCone[i];
+            lightBlock[count] = framePosRange[i];
+            lightBlock[n + count] = frameColorType[i];
+            lightBlock[2 * n + count] = frameDirCone[i];
             count++;
         }
         Set(locLightCount, count);
         if (count == 0) return;
-        fixed (Vector4* p = lightPosRange) SetShaderValueV(Shader, locLightPosRange, p, RL.ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = lightColorType) SetShaderValueV(Shader, locLightColorType, p, RL.ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = lightDirCone) SetShaderValueV(Shader, locLightDirCone, p, RL.ShaderUniformDataType.Vec4, count);
+        // the three blocks in one go: what lies past the count in each is never read
+        fixed (Vector4* p = lightBlock) SetShaderValueV(Shader, locLights, p, RL.ShaderUniformDataType.Vec4, 2 * n + count);
     }
 
     /// <summary>The surface of the next draw, its texture laid over it from its own scaled space.</summary>
@@ -252,21 +231,18 @@ public sealed unsafe class SceneShader : IDisposable
         SetSurface(Vector3.One, color, Color.Black, 1f, unlit, true, 0.02f, false);
     }
 
-    // Each value goes to the shader only when it differs from what the shader already holds: every value
-    // sent costs the software renderer work on the game's own thread, and most draws repeat most of them.
+    // The surface goes to the shader as one block, and only when it differs from what the shader already
+    // holds: every value sent costs the software renderer work on the game's own thread, and most draws of
+    // a material repeat the one before.
     private void SetSurface(Vector3 objectScale, Color c, Color emission, float textureScale, bool unlit, bool meshUv, float alphaCutoff, bool fromMesh)
     {
         var surface = new SurfaceValues(objectScale, new Vector4(c.R, c.G, c.B, c.A), Rgb(emission), textureScale, unlit ? 1 : 0, meshUv ? 1 : 0, alphaCutoff, fromMesh ? 1 : 0);
-        var last = sent;
-        bool all = !sentValid;
-        if (all || surface.ObjectScale != last.ObjectScale) Set(locObjectScale, surface.ObjectScale);
-        if (all || surface.BaseColor != last.BaseColor) Set(locBaseColor, surface.BaseColor);
-        if (all || surface.Emission != last.Emission) Set(locEmission, surface.Emission);
-        if (all || surface.TextureScale != last.TextureScale) Set(locTextureScale, surface.TextureScale);
-        if (all || surface.Unlit != last.Unlit) Set(locUnlit, surface.Unlit);
-        if (all || surface.UseMeshUv != last.UseMeshUv) Set(locUseMeshUv, surface.UseMeshUv);
-        if (all || surface.AlphaCutoff != last.AlphaCutoff) Set(locAlphaCutoff, surface.AlphaCutoff);
-        if (all || surface.SurfaceFromMesh != last.SurfaceFromMesh) Set(locSurfaceFromMesh, surface.SurfaceFromMesh);
+        if (sentValid && surface == sent) return;
+        surfaceBlock[0] = new Vector4(surface.ObjectScale, surface.TextureScale);
+        surfaceBlock[1] = surface.BaseColor;
+        surfaceBlock[2] = new Vector4(surface.Emission, surface.AlphaCutoff);
+        surfaceBlock[3] = new Vector4(surface.Unlit, surface.UseMeshUv, surface.SurfaceFromMesh, 0f);
+        fixed (Vector4* p = surfaceBlock) SetShaderValueV(Shader, locSurface, p, RL.ShaderUniformDataType.Vec4, surfaceBlock.Length);
         sent = surface;
         sentValid = true;
     }

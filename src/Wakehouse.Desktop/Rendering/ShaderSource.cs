@@ -22,8 +22,10 @@ public static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 objectScale;
-        uniform int surfaceFromMesh;
+        // the draw's surface, one block sent at once: see the fragment stage for what each part holds
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
+        #define surfaceFromMesh int(surface[3].z)
 
         // the same depth in the depth-only pass and the lit one, so the lit pass finds its own pixels
         invariant gl_Position;
@@ -69,21 +71,26 @@ public static class ShaderSource
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform float textureScale;
-        uniform int unlit;
-        uniform int useMeshUv;
-        uniform float alphaCutoff;
+        // The draw's surface in one block, sent at once: the texture space's scale and the texture's repeat,
+        // the colour, the glow and the cut-off of see-through texels, then whether it is unlit, takes its
+        // texture by its own coordinates, and brings its texture space with each vertex.
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
+        #define textureScale surface[0].w
+        #define baseColor surface[1]
+        #define emission surface[2].xyz
+        #define alphaCutoff surface[2].w
+        #define unlit int(surface[3].x)
+        #define useMeshUv int(surface[3].y)
+        #define surfaceFromMesh int(surface[3].z)
 
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorType[MAX_LIGHTS];
-        uniform vec4 lightDirCone[MAX_LIGHTS];
+        // each lamp's place and reach, its light and kind, and the way it points with its cone, a block of each
+        uniform vec4 lights[3 * MAX_LIGHTS];
 
         out vec4 finalColor;
 
@@ -118,28 +125,28 @@ public static class ShaderSource
             vec3 specular = vec3(0.0);
             for (int i = 0; i < lightCount; i++)
             {
-                vec3 radiance = lightColorType[i].rgb;
-                int type = int(lightColorType[i].w + 0.5);
+                vec3 radiance = lights[MAX_LIGHTS + i].rgb;
+                int type = int(lights[MAX_LIGHTS + i].w + 0.5);
                 vec3 l;
                 float attenuation = 1.0;
                 if (type == 2)
                 {
-                    l = -lightDirCone[i].xyz;
+                    l = -lights[2 * MAX_LIGHTS + i].xyz;
                 }
                 else
                 {
-                    vec3 d = lightPosRange[i].xyz - fragPosition;
+                    vec3 d = lights[i].xyz - fragPosition;
                     float dist = length(d);
                     // past its range a light adds nothing: skip the rest of its sums
-                    if (dist >= lightPosRange[i].w) continue;
+                    if (dist >= lights[i].w) continue;
                     l = d / max(dist, 0.0001);
-                    float fall = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                    float fall = clamp(1.0 - dist / lights[i].w, 0.0, 1.0);
                     attenuation = fall * fall / (1.0 + 0.05 * dist * dist) * 1.1;
                     if (type == 1)
                     {
-                        float outer = lightDirCone[i].w;
+                        float outer = lights[2 * MAX_LIGHTS + i].w;
                         float inner = mix(outer, 1.0, 0.25);
-                        attenuation *= smoothstep(outer, inner, dot(-l, lightDirCone[i].xyz));
+                        attenuation *= smoothstep(outer, inner, dot(-l, lights[2 * MAX_LIGHTS + i].xyz));
                     }
                 }
                 // wrapped a little round the shaded side: the light a lit room throws back from its walls and floor
@@ -178,7 +185,8 @@ public static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 objectScale;
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
         uniform vec2 lightMapTexel;
 
         invariant gl_Position;
@@ -216,12 +224,11 @@ public static class ShaderSource
         bool two = pages == 2;
         string uniforms = "uniform sampler2D lightMap0;\n" + (two ? "uniform sampler2D lightMap1;\n" : "") + """
             uniform int bakedCount;
-            uniform vec4 bakedLamp[MAX_LIGHTS];
-            uniform vec3 bakedColor[MAX_LIGHTS];
-            uniform vec4 bakedPick[MAX_LIGHTS];
+            // each lamp's place (or the way it shines from), its light now, and its channel on each page
+            uniform vec4 baked[4 * MAX_LIGHTS];
 
-            """ + (two ? "uniform vec4 bakedPick1[MAX_LIGHTS];\n" : "");
-        string pick = two ? "dot(reach0, bakedPick[i]) + dot(reach1, bakedPick1[i])" : "dot(reach0, bakedPick[i])";
+            """;
+        string pick = two ? "dot(reach0, baked[2 * MAX_LIGHTS + i]) + dot(reach1, baked[3 * MAX_LIGHTS + i])" : "dot(reach0, baked[2 * MAX_LIGHTS + i])";
         string second = two ? "vec4 reach1 = texture(lightMap1, lightUv);\n    reach1 = reach1 * reach1 * 1.1;\n" : "";
         string baked = $$"""
                 vec4 reach0 = texture(lightMap0, lightUv);
@@ -230,9 +237,9 @@ public static class ShaderSource
                 for (int i = 0; i < bakedCount; i++)
                 {
                     float attenuation = {{pick}};
-                    vec3 d = bakedLamp[i].xyz - fragPosition * bakedLamp[i].w;
+                    vec3 d = baked[i].xyz - fragPosition * baked[i].w;
                     vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
-                    vec3 radiance = bakedColor[i];
+                    vec3 radiance = baked[MAX_LIGHTS + i].rgb;
                     float lambert = max((dot(n, l) + 0.35) / 1.35, 0.0);
                     diffuse += radiance * lambert * attenuation;
                     vec3 h = normalize(l + v);
