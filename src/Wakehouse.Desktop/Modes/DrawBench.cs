@@ -130,6 +130,8 @@ public sealed class DrawBench
         for (int k = 1; k < kinds.Length; k++)
             Console.WriteLine($"bench: the game's frame is {F(medians[k] > 0 ? medians[0] / medians[k] : 0, "0.00")} times the {names[k]} frame ({F(cpu[k] > 0 ? cpu[0] / cpu[k] : 0, "0.00")} times in processor time)");
         Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes ({F((double)baked / frameCount, "0")} of them from the light map), {F((double)parts / frameCount, "0")} of merged moving parts (of {partBatches} batches) and {F((double)single / frameCount, "0")} single ones on average");
+        var flushes = renderer.Scene.Flushes;
+        Console.WriteLine($"bench: mid-frame flushes {(flushes.Flush ? "on" : "off")} after {flushes.Decisions} trials (at the last, frames without them took {F(flushes.LastRatio, "0.00")} times as long as with them)");
         Console.WriteLine($"bench: scene reload (play again) to its first frame: median {F(FrameStatistics.Percentile(FrameStatistics.Sorted(reloads), 0.5), "0")} ms of {Reloads}");
         return ExitCodes.Success;
     }

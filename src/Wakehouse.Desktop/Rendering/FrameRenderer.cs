@@ -59,6 +59,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
         EnsureTarget(width, height);
         // Texture targets do not nest, so texts in the world are painted before the view's target is bound.
@@ -69,6 +70,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         EndTextureMode();
 
         Present(host, width, height);
+        scene.Flushes.Record(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     /// <summary>The view put on the window, the interface over it, and the frame shown.</summary>

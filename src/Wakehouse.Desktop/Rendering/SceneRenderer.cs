@@ -80,6 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public LightMaps LightMaps => lightMaps;
 
+    /// <summary>Whether the frame hands its work to the driver part way, as measured on this machine now.</summary>
+    public FlushChoice Flushes { get; } = new();
+
     /// <summary>Waits for the house's light map to be baked or read, for a picture or a bench that must have it.</summary>
     public void FinishLightMaps(GameHost host)
     {
@@ -134,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
-        GlFlush.Now();
+        if (Flushes.Flush) GlFlush.Now();
         var bake = frameBake;
         if (bake != null)
             for (int pages = 1; pages <= bake.Pages.Length; pages++)
@@ -158,7 +161,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
             else Draw(b, bake != null);
         }
-        GlFlush.Now();
+        if (Flushes.Flush) GlFlush.Now();
         var parts = moving.Batches;
         for (int i = 0; i < parts.Count; i++)
         {
