@@ -251,7 +251,10 @@ public static class ShaderSource
                 }
 
             """;
+        // the still house is never cut out where its texture is clear: without a discard the renderer may
+        // test a pixel's depth before it shades it
         return Fragment
+            .Replace("if (albedo.a < alphaCutoff) discard;\n", "")
             .Replace("in vec2 meshUv;\n", "in vec2 meshUv;\nin vec2 lightUv;\n")
             .Replace("out vec4 finalColor;\n", uniforms + "out vec4 finalColor;\n")
             .Replace("vec3 specular = vec3(0.0);\n", "vec3 specular = vec3(0.0);\n" + baked);
