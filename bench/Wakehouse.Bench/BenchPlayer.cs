@@ -20,6 +20,9 @@ public sealed class BenchPlayer(int index, HttpClient http, Uri server, BenchTal
     private const int MaxRounds = 100_000;
     private static readonly TimeSpan PauseAfterFailure = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>The statistics each post carries, as the game's win panel posts them.</summary>
+    public static readonly string[] PostedStatistics = [LeaderboardStatistics.MonthlyRed, LeaderboardStatistics.DailyRed];
+
     private readonly Random random = new(index);
     private string? ticket;
 

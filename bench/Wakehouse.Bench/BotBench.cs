@@ -73,7 +73,7 @@ public static class BotBench
     }
 
     /// <summary>One run, in this process: the route headless from the terms panel, as `--autoplay` plays it.</summary>
-    /// <remarks>With <paramref name="trace"/> it writes, twice a game second, where the bot and she are and what the bot is doing.</remarks>
+    /// <remarks>With <paramref name="trace"/> it writes, twice a game second, where the bot and she are, what the bot is doing, what it holds and what the hand offers.</remarks>
     public static int PlayOne(string route, int seed, bool trace = false)
     {
         string folder = Directory.CreateTempSubdirectory("wakehouse-bot-").FullName;
@@ -103,7 +103,7 @@ public static class BotBench
                     var me = host.Find("PlayerH")?.Transform.Position;
                     var she = AutoplayRoutes.Hunter(host)?.Transform.Position;
                     if (me is { } m && she is { } h)
-                        Console.WriteLine($"t {host.Time.UnscaledNow,6:0.0} d{SettingsInGame.CurrentDay} me {m.X,5:0.0} {m.Y,4:0.0} {m.Z,5:0.0} {Game.House.HouseRooms.NameAt(m),-13} her {h.X,5:0.0} {h.Y,4:0.0} {h.Z,5:0.0} {Game.House.HouseRooms.NameAt(h),-13} gap {System.Numerics.Vector3.Distance(m, h),5:0.0}  {bot.Mode.Split(" <")[0]} | {bot.Current}");
+                        Console.WriteLine($"t {host.Time.UnscaledNow,6:0.0} d{SettingsInGame.CurrentDay} me {m.X,5:0.0} {m.Y,4:0.0} {m.Z,5:0.0} {Game.House.HouseRooms.NameAt(m),-13} her {h.X,5:0.0} {h.Y,4:0.0} {h.Z,5:0.0} {Game.House.HouseRooms.NameAt(h),-13} gap {System.Numerics.Vector3.Distance(m, h),5:0.0}  {bot.Mode.Split(" <")[0]} | {bot.Current} | {(host.FindAnyComponent<PlayerHand>() is { isHandFull: true, pickedObject: { } held } ? held.Name : "-")} [{(host.FindAnyComponent<PlayerHand>() is { handButton.ActiveSelf: true } ph ? ph.handButtonText?.Content : "")}] ");
                 }
                 return bot.Finished;
             }, maxFrames: frames);

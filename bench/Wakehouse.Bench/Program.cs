@@ -19,6 +19,7 @@ public static class Program
         ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", _ => BackendBench.Run([])),
         ("server", $"the backend server: 200 players for 30 s over loopback ({ServerBench.KillFlag}: killed mid-run and restarted)", ServerBench.Run),
         ("rush", "the backend server: 200 log-ins at once beside board reads, the board's latency beside the log-ins'", LoginRushBench.Run),
+        ("web", "the backend server: 500 readers of the boards' web page for 30 s beside 200 posting players, the page's latency and the players' beside theirs alone", WebBench.Run),
     ];
 
     private static readonly string[] Flags = [ServerBench.KillFlag];
@@ -33,6 +34,9 @@ public static class Program
         // one run of the bot's, in a process of its own, for the bot mode
         if (args is [BotBench.WorkerMode, var route, var seed, .. var rest] && rest.Length <= 1)
             return BotBench.PlayOne(route, int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture), trace: rest is ["--trace"]);
+        // the readers of the boards' page, in a process of their own, for the web mode
+        if (args is [WebBench.ReadersMode, var page, var readers, var seconds])
+            return WebBench.Read(page, int.Parse(readers, System.Globalization.CultureInfo.InvariantCulture), double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
         var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var flags = args.Where(a => a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         if (names.Length == 0 || Array.Exists(names, a => !Array.Exists(Modes, m => m.Name == a)) || Array.Exists(flags, f => !Flags.Contains(f)))

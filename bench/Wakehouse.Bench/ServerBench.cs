@@ -90,9 +90,9 @@ public static class ServerBench
             foreach (var p in players)
             {
                 acknowledged += p.Acknowledged.Count;
-                foreach (var statistic in BackendTitle.Default.Statistics)
+                foreach (var statistic in BenchPlayer.PostedStatistics)
                 {
-                    bool has = stored.TryGetValue((statistic.Name, p.UserName), out int best);
+                    bool has = stored.TryGetValue((statistic, p.UserName), out int best);
                     // Lost: an acknowledged post is not in the best. A post cut off by the kill may have landed, so the best may be lower still.
                     if (p.Acknowledged.Count > 0 && (!has || best > p.Acknowledged.Min())) lost++;
                     if (has && best < p.LowestSent) impossible++;

@@ -66,6 +66,16 @@ public sealed class ServerProcess : IDisposable
         return this;
     }
 
+    /// <summary>The processor time the server has used so far, over all its threads.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     public string LastLines
     {
         get { lock (lastLines) return string.Join(" | ", lastLines); }

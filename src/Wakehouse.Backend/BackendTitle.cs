@@ -16,11 +16,12 @@ public sealed class BackendTitle
         this.statistics = statistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
     }
 
-    /// <summary>The escape times: the month's and the day's fastest.</summary>
+    /// <summary>The escape times: the month's and the day's fastest, and the month's fastest through the yellow door.</summary>
     public static BackendTitle Default { get; } = new(DefaultTitleId,
     [
         new StatisticDefinition(LeaderboardStatistics.MonthlyRed, StatisticResetPeriod.Month),
         new StatisticDefinition(LeaderboardStatistics.DailyRed, StatisticResetPeriod.Day),
+        new StatisticDefinition(LeaderboardStatistics.MonthlyYellow, StatisticResetPeriod.Month),
     ]);
 
     public string TitleId { get; }

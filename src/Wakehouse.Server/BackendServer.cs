@@ -17,6 +17,7 @@ using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Server.Storage;
+using Wakehouse.Server.Web;
 
 namespace Wakehouse.Server;
 
@@ -31,13 +32,15 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly IBackendStore store;
     private readonly bool ownsStore;
     private readonly AccountLimits accountLimits;
+    private readonly BoardSite boards;
 
-    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, string storage)
+    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage)
     {
         this.app = app;
         this.store = store;
         this.ownsStore = ownsStore;
         this.accountLimits = accountLimits;
+        this.boards = boards;
         Storage = storage;
     }
 
@@ -150,14 +153,17 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddOpenApi();
 
         var app = builder.Build();
-        var api = new BackendApi(service, accountLimits, social, () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc));
+        Func<DateTime> utcClock = () => DateTime.SpecifyKind(options.UtcClock(), DateTimeKind.Utc);
+        var api = new BackendApi(service, accountLimits, social, utcClock);
+        var boards = new BoardSite(new BoardCache(store, utcClock,
+            (month, e) => app.Logger.LogError(e, "The boards of {Month} could not be read", month.ToString())), utcClock, settings.PagesPerSecond);
         // First in, so that its headers are set last: no answer of the API is kept by a cache. The exception handler's own
         // cache headers stay on the answer of an unexpected failure.
         app.Use((c, next) =>
         {
             c.Response.OnStarting(() =>
             {
-                if (c.Items.ContainsKey(BackendExceptionHandler.UnexpectedItem)) return Task.CompletedTask;
+                if (c.Items.ContainsKey(BackendExceptionHandler.UnexpectedItem) || c.Items.ContainsKey(BoardSite.OwnCachingItem)) return Task.CompletedTask;
                 c.Response.Headers.CacheControl = "no-store";
                 c.Response.Headers.Remove(HeaderNames.Pragma);
                 c.Response.Headers.Remove(HeaderNames.Expires);
@@ -173,6 +179,8 @@ public sealed class BackendServer : IAsyncDisposable
             SuppressDiagnosticsCallback = _ => true,
         });
         if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
+        // The boards' pages need no route, log-in or limit of the API's, and answer their own refusals.
+        app.Use(boards.Serve);
         app.UseStatusCodePages(c => c.HttpContext.Response.StatusCode switch
         {
             StatusCodes.Status404NotFound => ErrorAnswer.WriteAsync(c.HttpContext, 404, BackendErrorCode.InvalidRequest, "There is no such route"),
@@ -188,7 +196,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
-        return new BackendServer(app, store, ownsStore, accountLimits, storage);
+        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage);
     }
 
     /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
@@ -221,6 +229,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         await app.DisposeAsync();
         accountLimits.Dispose();
+        boards.Dispose();
         if (ownsStore) store.Dispose();
     }
 

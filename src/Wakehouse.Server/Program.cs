@@ -4,7 +4,7 @@ public static class Program
 {
     public const string Usage =
         "usage: Wakehouse.Server [--address IP] [--port N] [--sqlite FILE] [--certificate CERT.pem [--certificate-key KEY.pem]] " +
-        "[--auth-per-address N] [--auth-per-account N]; a PostgreSQL connection string and the social token key come only " +
+        "[--auth-per-address N] [--auth-per-account N] [--pages-per-second N]; a PostgreSQL connection string and the social token key come only " +
         "from appsettings.json or the environment (WAKEHOUSE_Storage__Postgres, WAKEHOUSE_Social__TokenKey)";
 
     public static async Task<int> Main(string[] args)

@@ -16,6 +16,7 @@ public sealed class ServerSettings
     public const string DefaultSqlitePath = "wakehouse-server.db";
     public const int DefaultAuthPerAddressPerMinute = 30;
     public const int DefaultAuthPerAccountPerMinute = 10;
+    public const int DefaultPagesPerSecond = 5000;
 
     /// <summary>Secrets that a command line would show to everyone who can list the machine's processes.</summary>
     internal static readonly string[] SecretKeys = ["Storage:Postgres", "Social:TokenKey"];
@@ -45,6 +46,9 @@ public sealed class ServerSettings
     public int AuthPerAddressPerMinute { get; init; } = DefaultAuthPerAddressPerMinute;
     public int AuthPerAccountPerMinute { get; init; } = DefaultAuthPerAccountPerMinute;
 
+    /// <summary>Answers of the boards' web pages per second, all visitors together; those beyond wait their turn, so that the game's own requests keep theirs.</summary>
+    public int PagesPerSecond { get; init; } = DefaultPagesPerSecond;
+
     public string TitleId { get; init; } = BackendTitle.DefaultTitleId;
 
     /// <summary>The command line's short forms of the settings that are no secret.</summary>
@@ -57,6 +61,7 @@ public sealed class ServerSettings
         ["--sqlite"] = "Storage:Sqlite",
         ["--auth-per-address"] = "Limits:AuthPerAddressPerMinute",
         ["--auth-per-account"] = "Limits:AuthPerAccountPerMinute",
+        ["--pages-per-second"] = "Limits:PagesPerSecond",
     };
 
     /// <summary>
@@ -112,6 +117,7 @@ public sealed class ServerSettings
         if (!TryInt(server, "Port", DefaultPort, 0, 65535, out int port, ref error)) return false;
         if (!TryInt(limits, "AuthPerAddressPerMinute", DefaultAuthPerAddressPerMinute, 1, int.MaxValue, out int perAddress, ref error)) return false;
         if (!TryInt(limits, "AuthPerAccountPerMinute", DefaultAuthPerAccountPerMinute, 1, int.MaxValue, out int perAccount, ref error)) return false;
+        if (!TryInt(limits, "PagesPerSecond", DefaultPagesPerSecond, 10, 1_000_000, out int pages, ref error)) return false;
 
         var proxies = new List<IPAddress>();
         foreach (var text in (server["TrustedProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -156,6 +162,7 @@ public sealed class ServerSettings
             SocialTokenKey = socialKey,
             AuthPerAddressPerMinute = perAddress,
             AuthPerAccountPerMinute = perAccount,
+            PagesPerSecond = pages,
             TitleId = Blank(config["Title:Id"]) ?? BackendTitle.DefaultTitleId,
         };
         return true;

@@ -100,6 +100,21 @@ public sealed class BackendStoreContractTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void A_best_on_the_board_keeps_the_moment_it_was_set(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        s.Store.TryCreateAccount(Account("00000000000000D2", "Night_Owl"), Now);
+        s.Store.KeepBests("00000000000000D2", [new(Monthly, Month, 300)], Now);
+        s.Store.KeepBests("00000000000000D2", [new(Monthly, Month, 400)], Now.AddDays(2));
+        var kept = Assert.Single(s.Store.ReadBoard(Monthly, Month, 0, 10)).AchievedUtc;
+        Assert.Equal((Now, DateTimeKind.Utc), (kept, kept.Kind));
+
+        s.Store.KeepBests("00000000000000D2", [new(Monthly, Month, 200)], Now.AddDays(3));
+        Assert.Equal(Now.AddDays(3), Assert.Single(s.Store.ReadBoard(Monthly, Month, 0, 10)).AchievedUtc);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_post_for_a_player_the_store_does_not_know_writes_nothing(string kind)
     {
         using var s = new StoreUnderTest(kind);

@@ -21,9 +21,9 @@ public sealed class ServerSettingsTests
     public void The_short_options_set_what_they_name()
     {
         Assert.True(ServerSettings.TryFromArguments(
-            ["--address", "0.0.0.0", "--port", "0", "--sqlite", "scores.db", "--auth-per-address", "500", "--auth-per-account", "4"],
+            ["--address", "0.0.0.0", "--port", "0", "--sqlite", "scores.db", "--auth-per-address", "500", "--auth-per-account", "4", "--pages-per-second", "800"],
             Folder, out var s, out _));
-        Assert.Equal((IPAddress.Any, 0, "scores.db", 500, 4), (s.Address, s.Port, s.SqlitePath, s.AuthPerAddressPerMinute, s.AuthPerAccountPerMinute));
+        Assert.Equal((IPAddress.Any, 0, "scores.db", 500, 4, 800), (s.Address, s.Port, s.SqlitePath, s.AuthPerAddressPerMinute, s.AuthPerAccountPerMinute, s.PagesPerSecond));
     }
 
     [Theory]
@@ -32,6 +32,7 @@ public sealed class ServerSettingsTests
     [InlineData("Server:Port must be a whole number from 0 to 65535", "--port", "80000")]
     [InlineData("Server:Address must be an IP address", "--address", "scores.example.com")]
     [InlineData("Limits:AuthPerAccountPerMinute must be a whole number", "--auth-per-account", "0")]
+    [InlineData("Limits:PagesPerSecond must be a whole number from 10", "--pages-per-second", "5")]
     [InlineData("Server:TrustedProxies holds 'proxy'", "--Server:TrustedProxies=10.0.0.1,proxy")]
     public void A_wrong_or_unsafe_setting_stops_the_start_with_a_sentence(string says, params string[] args)
     {

@@ -44,7 +44,7 @@ public sealed class WireAnswerTests
         "trailingslash\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",
         "uppercase\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",
         "put\t405\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8 | Allow: POST\t{\"code\":\"InvalidRequest\",\"message\":\"Every route of this backend takes POST\"}",
-        "root\t404\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"There is no such route\"}",
+        "unknownpage\t404\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"InvalidRequest\",\"message\":\"There is no such route\"}",
         "broken\t503\tCache-Control: no-store, no-cache | Pragma: no-cache | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8 | Expires: -1\t{\"code\":\"ServiceUnavailable\",\"message\":\"The backend could not answer just now; try again later\"}",
         "first\t400\tCache-Control: no-store | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"UnknownTitle\",\"message\":\"The title id is not one this backend serves\"}",
         "limited\t429\tCache-Control: no-store | Retry-After: 60 | Transfer-Encoding: chunked | Content-Type: application/json; charset=utf-8\t{\"code\":\"TooManyRequests\",\"message\":\"Too many log-ins or registrations from this address; try again in 60 s\"}",
@@ -89,7 +89,7 @@ public sealed class WireAnswerTests
             await Do("trailingslash", HttpMethod.Post, "/v1/login/", "{}");
             await Do("uppercase", HttpMethod.Post, "/V1/LOGIN", "{}");
             await Do("put", HttpMethod.Put, "/v1/login", "{}");
-            await Do("root", HttpMethod.Get, "/", null);
+            await Do("unknownpage", HttpMethod.Get, "/index.html", null);
         }
         await using (var broken = await LiveServer.StartAsync(store: new BrokenStore()))
             answers.Add(await Send(broken, "broken", HttpMethod.Post, "/v1/login", Login));

@@ -187,7 +187,7 @@ public sealed class SqlBackendStore : IBackendStore
         if (!IsStorable(statisticName) || !IsStorable(period)) return [];
         await using var lease = await ConnectAsync();
         await using var q = Command(lease.Connection, null,
-            "SELECT b.player_id, a.display_name, b.value FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
+            "SELECT b.player_id, a.display_name, b.value, b.achieved_utc FROM statistic_bests b JOIN accounts a ON a.player_id = b.player_id " +
             "WHERE b.statistic = @stat AND b.period = @period " +
             $"ORDER BY b.value ASC, b.achieved_utc ASC, b.player_id {database.ByteOrder} ASC LIMIT @count OFFSET @start");
         Add(q, "stat", DbType.String, statisticName);
@@ -196,7 +196,11 @@ public sealed class SqlBackendStore : IBackendStore
         Add(q, "start", DbType.Int32, start);
         var rows = new List<RankedValue>();
         await using var r = await q.ExecuteReaderAsync();
-        while (await r.ReadAsync()) rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2)));
+        while (await r.ReadAsync())
+            rows.Add(new RankedValue(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt32(2))
+            {
+                AchievedUtc = new DateTime(r.GetInt64(3), DateTimeKind.Utc),
+            });
         return rows;
     }
 

@@ -106,7 +106,8 @@ public static class AutoplayRoutes
         ]);
         yield return AutoplayStep.Achieve("the planks off", static h => Fixed(h, "FrontDoorPlanks"), static _ =>
         [
-            Holding("Crowbar"),
+            // from in front of the vent: seen from the side, its frame hides the bar in the duct
+            Holding("Crowbar", from: static _ => InFront(HousePlacements.VentDuct, 0, 0.85f)),
             AutoplayStep.WalkTo("the planks", static _ => InFront(HousePlacements.DoorPlanks, 0, 0.9f), 0.15f),
             AutoplayStep.Aim("the planks", static h => Pos(h, "FrontDoorPlanks") + new Vector3(0, 1.15f, 0)),
             AutoplayStep.Tap(AutoplayKeys.Act),
@@ -168,7 +169,7 @@ public static class AutoplayRoutes
                 AutoplayStep.Tap(AutoplayKeys.Act),
                 AutoplayStep.WaitFor("the plank in the hand", static h => Holds(h, "Plank"), 2),
             ]),
-            AutoplayStep.WalkTo("the attic gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0.9f, 0, 0) with { Y = FloorPlan.StoreyHeight }, 0.15f),
+            AutoplayStep.WalkTo("the attic gap", static _ => HousePlacements.AtticGap.Position + new Vector3(1.15f, 0, 0) with { Y = FloorPlan.StoreyHeight }, 0.25f),
             AutoplayStep.Aim("the gap", static _ => HousePlacements.AtticGap.Position + new Vector3(0, 0.6f, 0)),
             AutoplayStep.Tap(AutoplayKeys.Act),
             AutoplayStep.WaitFor("the plank across the gap", static h => Fixed(h, "AtticGap"), 3),

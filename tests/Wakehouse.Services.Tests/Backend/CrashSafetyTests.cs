@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Wakehouse.Backend;
+using Wakehouse.Backend.Wire;
 using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
@@ -70,13 +71,14 @@ public sealed class CrashSafetyTests : IDisposable
         var id = best.Parameters.Add("$id", SqliteType.Text);
         foreach (var (account, lowest) in lowestAck)
         {
-            foreach (var statistic in BackendTitle.Default.Statistics)
+            // the two statistics the child posts
+            foreach (var statistic in new[] { LeaderboardStatistics.MonthlyRed, LeaderboardStatistics.DailyRed })
             {
-                stat.Value = statistic.Name;
+                stat.Value = statistic;
                 id.Value = players[account];
                 var kept = best.ExecuteScalar();
                 Assert.IsType<long>(kept);
-                Assert.True((long)kept <= lowest, $"{statistic.Name} of account {account} is {kept}, but {lowest} was acknowledged");
+                Assert.True((long)kept <= lowest, $"{statistic} of account {account} is {kept}, but {lowest} was acknowledged");
             }
         }
         Assert.Equal(ChildProgram.Accounts, players.Count);
