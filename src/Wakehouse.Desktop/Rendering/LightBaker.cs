@@ -8,16 +8,22 @@ namespace Wakehouse.Desktop.Rendering;
 /// </summary>
 public static class LightBaker
 {
+    /// <summary>
+    /// The bake runs beside the frames, which it must not starve: the game's own thread and the renderer's
+    /// keep most of the cores, and a bake takes a fraction of a second longer.
+    /// </summary>
+    private static readonly ParallelOptions Beside = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+
     public static LightBake Bake(byte[] key, LightMapLayout layout, IReadOnlyList<BakedLamp> lamps)
     {
         var meshes = layout.Meshes;
         var channels = new int[meshes.Count][];
-        Parallel.For(0, meshes.Count, m => channels[m] = Strongest(layout, m, lamps));
+        Parallel.For(0, meshes.Count, Beside, m => channels[m] = Strongest(layout, m, lamps));
         int most = 1;
         foreach (var c in channels) most = Math.Max(most, c.Length);
         var pages = new byte[(most + 3) / 4][];
         for (int p = 0; p < pages.Length; p++) pages[p] = new byte[layout.Width * layout.Height * 4];
-        Parallel.For(0, meshes.Count, m => Write(layout, m, lamps, channels[m], pages));
+        Parallel.For(0, meshes.Count, Beside, m => Write(layout, m, lamps, channels[m], pages));
         return new LightBake(key, layout.Width, layout.Height, [.. lamps], channels, pages);
     }
 
