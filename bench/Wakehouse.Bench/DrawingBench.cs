@@ -22,7 +22,7 @@ public static class DrawingBench
     public const double BoxesPerDrawBudget = 4;
 
     public sealed record Result(DesktopRun Run, string? Frames, string? Game, string? Bare, string? Ratio, string? Statics, string? Reload,
-        string? Floor = null, string? Unlit = null, string? FloorRatio = null, string? UnlitRatio = null);
+        string? Floor = null, string? Unlit = null, string? FloorRatio = null, string? UnlitRatio = null, string? Flushes = null);
 
     public static Result Measure(VirtualScreen screen, int frames)
     {
@@ -30,7 +30,8 @@ public static class DrawingBench
         return new Result(run, run.Find("bench: " + frames)?.Line, run.Find("bench: game frame")?.Line, run.Find("bench: bare frame")?.Line,
             run.Find("bench: the game's frame is", "the bare frame"), run.Find("bench: static geometry")?.Line, run.Find("bench: scene reload")?.Line,
             run.Find("bench: floor frame")?.Line, run.Find("bench: unlit frame")?.Line,
-            run.Find("bench: the game's frame is", "the floor frame"), run.Find("bench: the game's frame is", "the unlit frame"));
+            run.Find("bench: the game's frame is", "the floor frame"), run.Find("bench: the game's frame is", "the unlit frame"),
+            run.Find("bench: mid-frame flushes")?.Line);
     }
 
     public static bool ReportDrawing(Result r)
@@ -40,7 +41,7 @@ public static class DrawingBench
             Budget.Unmeasured("drawing", $"the walk did not finish (status {r.Run.ExitCode}):{Environment.NewLine}{r.Run.Tail(8)}");
             return false;
         }
-        foreach (var line in new[] { r.Frames, r.Game, r.Floor, r.Unlit, r.Bare, r.FloorRatio, r.UnlitRatio, r.Ratio, r.Statics })
+        foreach (var line in new[] { r.Frames, r.Game, r.Floor, r.Unlit, r.Bare, r.FloorRatio, r.UnlitRatio, r.Ratio, r.Statics, r.Flushes })
             if (line != null) Console.WriteLine("  " + line);
         bool ok = Budget.AtMost("game frame, median", Figures.After(r.Game, "median ") ?? double.NaN, FrameBudgetMilliseconds, "ms", "0.00");
         Console.WriteLine($"  {"game frame, 99th percentile",-44} {Figures.After(r.Game, "percentile ") ?? double.NaN,11:0.00} ms   (no budget)");

@@ -13,7 +13,7 @@ public sealed class LightMapCache
     public const string FolderName = "lightmaps";
     private const string Extension = ".lightmap";
     private const int KeptFiles = 4;
-    private const int KeptInMemory = 3;
+    private const int KeptInMemory = 2;
     private static readonly byte[] Magic = "WHLM"u8.ToArray();
 
     private static readonly List<LightBake> Memory = new();
@@ -59,8 +59,9 @@ public sealed class LightMapCache
                 Trouble = $"the light map {info.Name} is not a plain file of ours; the house is lit afresh";
                 return null;
             }
-            var bytes = File.ReadAllBytes(path);
-            var bake = Read(bytes, key);
+            LightBake? bake;
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
+                bake = Read(file, key);
             if (bake == null) Trouble = $"the light map {info.Name} is damaged; the house is lit afresh";
             else File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
             return bake;
@@ -82,9 +83,9 @@ public sealed class LightMapCache
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                file.Write(Serialize(bake));
+                Write(bake, file);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
@@ -114,11 +115,11 @@ public sealed class LightMapCache
         }
     }
 
-    /// <summary>The file's bytes: a header, the lamps, each mesh's channels, the pages, and a hash of all of it at the end.</summary>
-    internal static byte[] Serialize(LightBake bake)
+    /// <summary>The file: a header, the lamps, each mesh's channels, the pages, and a hash of all of it at the end.</summary>
+    internal static void Write(LightBake bake, Stream into)
     {
-        var stream = new MemoryStream();
-        var w = new BinaryWriter(stream);
+        using var hashing = new HashingStream(into);
+        var w = new BinaryWriter(hashing);
         w.Write(Magic);
         w.Write(LightBake.Version);
         w.Write(bake.Key);
@@ -135,20 +136,19 @@ public sealed class LightMapCache
         w.Write(bake.Pages.Length);
         foreach (var p in bake.Pages) w.Write(p);
         w.Flush();
-        w.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
-        return stream.ToArray();
+        into.Write(hashing.Hash());
     }
 
-    /// <summary>The bake in the bytes, or null unless they are whole, of this version and of this key.</summary>
-    internal static LightBake? Read(byte[] bytes, byte[] key)
+    /// <summary>The bake in the file, or null unless it is whole, of this version and of this key.</summary>
+    internal static LightBake? Read(Stream from, byte[] key)
     {
         const int hashSize = 32;
-        if (bytes.Length < Magic.Length + hashSize * 2) return null;
-        var body = bytes.AsSpan(0, bytes.Length - hashSize);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - hashSize))) return null;
+        long length = from.Length;
+        if (length < Magic.Length + hashSize * 2) return null;
+        using var hashing = new HashingStream(from, length - hashSize);
         try
         {
-            var r = new BinaryReader(new MemoryStream(bytes, 0, body.Length));
+            var r = new BinaryReader(hashing);
             if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || r.ReadInt32() != LightBake.Version) return null;
             if (!r.ReadBytes(hashSize).AsSpan().SequenceEqual(key)) return null;
             int width = r.ReadInt32(), height = r.ReadInt32();
@@ -177,18 +177,60 @@ public sealed class LightMapCache
             }
             int pageCount = r.ReadInt32();
             if (pageCount < 1 || pageCount > ShaderSource.MaxBakedChannels / 4 || pageCount * 4 < most) return null;
+            if (hashing.Position + (long)pageCount * width * height * 4 != length - hashSize) return null;
             var pages = new byte[pageCount][];
             for (int p = 0; p < pageCount; p++)
             {
                 pages[p] = r.ReadBytes(width * height * 4);
                 if (pages[p].Length != width * height * 4) return null;
             }
-            if (r.BaseStream.Position != body.Length) return null;
+            var stored = new byte[hashSize];
+            from.ReadExactly(stored);
+            if (!hashing.Hash().AsSpan().SequenceEqual(stored)) return null;
             return new LightBake(key, width, height, lamps, channels, pages);
         }
         catch (EndOfStreamException)
         {
             return null;
+        }
+    }
+
+    /// <summary>A stream passed through while its bytes are hashed; reading stops at <c>end</c>, where the stored hash begins.</summary>
+    private sealed class HashingStream(Stream inner, long end = long.MaxValue) : Stream
+    {
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private long position;
+
+        public byte[] Hash() => hash.GetHashAndReset();
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = inner.Read(buffer, offset, (int)Math.Min(count, end - position));
+            hash.AppendData(buffer, offset, n);
+            position += n;
+            return n;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            hash.AppendData(buffer, offset, count);
+            inner.Write(buffer, offset, count);
+            position += count;
+        }
+
+        public override bool CanRead => inner.CanRead;
+        public override bool CanSeek => false;
+        public override bool CanWrite => inner.CanWrite;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) hash.Dispose();
+            base.Dispose(disposing);
         }
     }
 
