@@ -52,6 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader?[] bakedShaders = new SceneShader?[ShaderSource.MaxBakedChannels / 4];
     private ViewVolume view;
     private LightBake? frameBake;
+    private int framesDrawn;
+    private RL.Mesh warmMesh;
+    private RL.Texture2D warmTexture;
     private int paintedAt = -1;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
@@ -138,6 +141,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
         if (Flushes.Flush) GlFlush.Now();
+        // the second frame, not the first: the menu's first frame stays as quick as it was
+        if (framesDrawn++ == 1 && Lighting == LightingMode.Baked) WarmBakedShaders();
         var bake = frameBake;
         if (bake != null)
             for (int pages = 1; pages <= bake.Pages.Length; pages++)
@@ -424,6 +429,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The software renderer compiles a shader for the state it is drawn in the first time it is drawn so, which
+    /// takes a good part of a second on a busy machine: done here, early in a scene, with a triangle of no size
+    /// in the same state and on light map pages of the same kind, it is not done in the frame the bake comes
+    /// in, mid-play, where it would stall the frame and could swallow a key pressed meanwhile.
+    /// </summary>
+    private unsafe void WarmBakedShaders()
+    {
+        if (warmMesh.VaoId == 0)
+        {
+            var nothing = new MeshData();
+            for (int i = 0; i < 3; i++) nothing.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+            nothing.AddTriangle(0, 1, 2);
+            nothing.LightUvs.AddRange([Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+            warmMesh = GpuMesh.Upload(nothing);
+            byte* black = stackalloc byte[] { 0, 0, 0, 0 };
+            var image = new RL.Image { Data = black, Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            warmTexture = LoadTextureFromImage(image);
+            SetTextureFilter(warmTexture, RL.TextureFilter.Bilinear);
+            SetTextureWrap(warmTexture, RL.TextureWrap.Clamp);
+        }
+        for (int pages = 1; pages <= ShaderSource.MaxBakedChannels / 4; pages++)
+        {
+            var lit = BakedShader(pages);
+            draws.Begin(lit.Shader);
+            for (int p = 0; p < pages; p++)
+            {
+                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+                RL.Rlgl.EnableTexture(warmTexture.Id);
+            }
+            RL.Rlgl.ActiveTextureSlot(0);
+            draws.Textures(textures.White, textures.White);
+            draws.DrawInWorld(warmMesh);
+            for (int p = 0; p < pages; p++)
+            {
+                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+                RL.Rlgl.DisableTexture();
+            }
+            RL.Rlgl.ActiveTextureSlot(0);
+            draws.End();
+        }
+    }
+
     private SceneShader BakedShader(int pages) => bakedShaders[pages - 1] ??= new SceneShader(pages);
 
     /// <summary>The shape at the detail its size on the screen asks for.</summary>
@@ -473,6 +521,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 for (int l = 0; l < Coarser.Length; l++) UnloadMesh(coarse[i, l]);
         statics.Dispose();
         lightMaps.Dispose();
+        if (warmMesh.VaoId != 0) UnloadMesh(warmMesh);
+        if (warmTexture.Id != 0) UnloadTexture(warmTexture);
         foreach (var s in bakedShaders) s?.Dispose();
         moving.Dispose();
         worldTexts.Dispose();
