@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
-using Wakehouse.Game;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Bench;
 
@@ -87,6 +90,7 @@ public static class BotBench
                 CaptureLog = false,
                 AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
             });
+            var run = new RunState().Install(host);
             GameSounds.RegisterAll(host.Resources);
             Wakehouse.Services.DefaultPlatform.Install(host);
             host.RegisterScene(GameScene.Name, GameScene.Build);
@@ -103,7 +107,7 @@ public static class BotBench
                     var me = host.Find("PlayerH")?.Transform.Position;
                     var she = AutoplayRoutes.Hunter(host)?.Transform.Position;
                     if (me is { } m && she is { } h)
-                        Console.WriteLine($"t {host.Time.UnscaledNow,6:0.0} d{SettingsInGame.CurrentDay} me {m.X,5:0.0} {m.Y,4:0.0} {m.Z,5:0.0} {Game.House.HouseRooms.NameAt(m),-13} her {h.X,5:0.0} {h.Y,4:0.0} {h.Z,5:0.0} {Game.House.HouseRooms.NameAt(h),-13} gap {System.Numerics.Vector3.Distance(m, h),5:0.0}  {bot.Mode.Split(" <")[0]} | {bot.Current} | {(host.FindAnyComponent<PlayerHand>() is { isHandFull: true, pickedObject: { } held } ? held.Name : "-")} [{(host.FindAnyComponent<PlayerHand>() is { handButton.ActiveSelf: true } ph ? ph.handButtonText?.Content : "")}] ");
+                        Console.WriteLine($"t {host.Time.UnscaledNow,6:0.0} d{run.CurrentDay} me {m.X,5:0.0} {m.Y,4:0.0} {m.Z,5:0.0} {Game.World.HouseRooms.NameAt(m),-13} her {h.X,5:0.0} {h.Y,4:0.0} {h.Z,5:0.0} {Game.World.HouseRooms.NameAt(h),-13} gap {System.Numerics.Vector3.Distance(m, h),5:0.0}  {bot.Mode.Split(" <")[0]} | {bot.Current} | {(host.FindAnyComponent<PlayerHand>() is { isHandFull: true, pickedObject: { } held } ? held.Name : "-")} [{(host.FindAnyComponent<PlayerHand>() is { handButton.ActiveSelf: true } ph ? ph.handButtonText?.Content : "")}] ");
                 }
                 return bot.Finished;
             }, maxFrames: frames);

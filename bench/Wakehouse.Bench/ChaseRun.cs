@@ -1,7 +1,13 @@
 using System.Numerics;
 using Wakehouse.Engine;
-using Wakehouse.Game;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Bench;
 
@@ -26,13 +32,13 @@ public sealed class ChaseRun : IDisposable
     private readonly CharacterMovementNavmesh boy;
     private readonly CharacterMovementNavmesh woman;
     private readonly SceneObject body;
+    private readonly RunState run;
 
     public ChaseRun(int seed = 1)
     {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
         Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, Seed = seed });
+        run = new RunState().Install(Host);
+        new Game.Platform.GamePlatform().Install(Host);
         // as the window has them: the sounds, and the silent device of a machine without one
         GameSounds.RegisterAll(Host.Resources);
         Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
@@ -50,8 +56,8 @@ public sealed class ChaseRun : IDisposable
         // facing west, at the basement door an arm's length away
         body.Transform.SetLocalPose(PlayerSpot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
         body.GetComponent<FirstPersonLook>()!.SyncToBody();
-        boy = GameDayLoop.instance!.ZombieScript!;
-        woman = GameDayLoop.instance.MabrelScript!;
+        boy = run.instance!.ZombieScript!;
+        woman = run.instance.MabrelScript!;
         boy.agent!.Warp(BoyStart);
         woman.agent!.Warp(WomanStart);
         Hand = body.GetComponent<PlayerHand>()!;
@@ -61,7 +67,7 @@ public sealed class ChaseRun : IDisposable
     public PlayerHand Hand { get; }
 
     public bool Chasing => IsChasing(boy) && IsChasing(woman);
-    public bool Bitten => boy.IsDead || woman.IsDead || GameDayLoop.instance is { IsDying: true };
+    public bool Bitten => boy.IsDead || woman.IsDead || run.instance is { IsDying: true };
 
     public void Step(int frames)
     {

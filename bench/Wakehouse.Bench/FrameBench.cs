@@ -13,6 +13,8 @@ public static class FrameBench
     public static int Run(string[] args)
     {
         using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, Seed = 1 });
+        new Game.Run.RunState().Install(host);
+        new Game.Platform.GamePlatform().Install(host);
         Build(host);
         host.Step();
         if (host.RunningSequences != Sequences)

@@ -6,7 +6,6 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 
 namespace Wakehouse.Bench;
 

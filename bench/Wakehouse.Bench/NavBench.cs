@@ -19,6 +19,8 @@ public static class NavBench
     public static void Run()
     {
         using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = 7 });
+        new Game.Run.RunState().Install(host);
+        new Game.Platform.GamePlatform().Install(host);
         int boxes = BuildHouse(host);
         var nav = host.Navigation;
 

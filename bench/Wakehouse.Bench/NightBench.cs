@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
-using Wakehouse.Game;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Bench;
 
@@ -11,11 +11,13 @@ public static class NightBench
     public static int Run()
     {
         using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, Seed = 1 });
+        new Game.Run.RunState().Install(host);
+        new Game.Platform.GamePlatform().Install(host);
         GameSounds.RegisterAll(host.Resources);
         host.RegisterScene(HouseScene.Name, h =>
         {
             HouseScene.Build(h, new Vector3(8f, 1.6f, 8f), new Vector3(8f, 1.6f, 2f));
-            Game.Scene.SubtitlesBuilder.Build(h);
+            Game.World.SubtitlesBuilder.Build(h);
         });
         host.LoadScene(HouseScene.Name);
         var groan = host.CreateObject("Groaner");

@@ -5,7 +5,6 @@ using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Wakehouse.Backend;
-using Wakehouse.Game;
 using Wakehouse.Services;
 
 namespace Wakehouse.Bench;

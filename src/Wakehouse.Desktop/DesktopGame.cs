@@ -28,7 +28,7 @@ public sealed class DesktopGame(DesktopOptions options)
         var sounds = Task.Run(() =>
         {
             var made = new Engine.ResourceRegistry();
-            Game.GameSounds.RegisterAll(made);
+            Game.Audio.GameSounds.RegisterAll(made);
             return made;
         });
         SetTraceLogLevel(TraceLevel);
@@ -64,7 +64,7 @@ public sealed class DesktopGame(DesktopOptions options)
         {
             DataDirectory = dataDirectory,
             // a route plays the seed its tests play, so the window shows the run the tests passed
-            Seed = options.Seed ?? (scripted ? Game.AutoplayScripts.DefaultSeed : null),
+            Seed = options.Seed ?? (scripted ? Bot.Autoplay.AutoplayScripts.DefaultSeed : null),
         });
         if (host.UI.Font is not { } interfaceFont)
         {
@@ -72,6 +72,8 @@ public sealed class DesktopGame(DesktopOptions options)
             CloseWindow();
             return ExitCodes.Failure;
         }
+        // the run this window plays, kept across its scene loads
+        new Game.Run.RunState().Install(host);
         var made = sounds.GetAwaiter().GetResult();
         foreach (var name in made.Names) host.Resources.Register(name, made.Load<object>(name)!);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
@@ -87,18 +89,18 @@ public sealed class DesktopGame(DesktopOptions options)
             host.Renderer = renderer;
             var devices = new RaylibInput();
             // a route plays alone; a script plays beside the player's devices
-            var bot = options.Autoplay is string script ? Game.AutoplayScripts.Player(host, route ? null : devices, script) : null;
+            var bot = options.Autoplay is string script ? Bot.Autoplay.AutoplayScripts.Player(host, route ? null : devices, script) : null;
             host.Input.Source = (IInputSource?)bot ?? devices;
             Services.DefaultPlatform.Install(host, options.BackendAddress);
             DesktopScenes.Register(host);
             if (options.At is string at)
             {
-                var moment = Game.HouseMoments.Named(at)!;
-                host.RegisterScene(Game.HouseMoments.SceneName, h => Game.HouseMoments.Build(h, moment));
-                host.LoadScene(Game.HouseMoments.SceneName);
+                var moment = Bot.Autoplay.HouseMoments.Named(at)!;
+                host.RegisterScene(Bot.Autoplay.HouseMoments.SceneName, h => Bot.Autoplay.HouseMoments.Build(h, moment));
+                host.LoadScene(Bot.Autoplay.HouseMoments.SceneName);
             }
             else host.LoadScene(options.Scene);
-            var timings = RunTimings.For(options);
+            var timings = RunTimings.For(options, host.Services.Get<Game.Run.RunState>());
             if (options.BenchFrames is int benchFrames) return new DrawBench(host, renderer, timings!, benchFrames).Run();
 
             var loop = new PlayerLoop(host, renderer)

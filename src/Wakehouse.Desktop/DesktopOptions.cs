@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wakehouse.Services.Backend.Http;
 
 namespace Wakehouse.Desktop;
 
@@ -109,23 +110,23 @@ public sealed class DesktopOptions
                     options.Scene = value;
                     break;
                 case "--autoplay":
-                    if (!Game.AutoplayScripts.Names.Contains(value))
+                    if (!Bot.Autoplay.AutoplayScripts.Names.Contains(value))
                     {
-                        error = $"Wakehouse: there is no autoplay script '{value}' (scripts: {string.Join(", ", Game.AutoplayScripts.Names)}).";
+                        error = $"Wakehouse: there is no autoplay script '{value}' (scripts: {string.Join(", ", Bot.Autoplay.AutoplayScripts.Names)}).";
                         return false;
                     }
                     options.Autoplay = value;
                     break;
                 case "--at":
-                    if (Game.HouseMoments.Named(value) == null)
+                    if (Bot.Autoplay.HouseMoments.Named(value) == null)
                     {
-                        error = $"Wakehouse: there is no place '{value}' to start at (places: {string.Join(", ", Game.HouseMoments.Names)}).";
+                        error = $"Wakehouse: there is no place '{value}' to start at (places: {string.Join(", ", Bot.Autoplay.HouseMoments.Names)}).";
                         return false;
                     }
                     options.At = value;
                     break;
                 case "--backend":
-                    if (!Services.HttpGameBackendClient.TryParseServerAddress(value, out var server, out var why))
+                    if (!Services.Backend.Http.HttpGameBackendClient.TryParseServerAddress(value, out var server, out var why))
                     {
                         error = $"Wakehouse: option --backend: {why}.";
                         return false;

@@ -1,5 +1,5 @@
+using Wakehouse.Bot.Showcase;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 
 namespace Wakehouse.Desktop;
 
@@ -8,11 +8,11 @@ public static class DesktopScenes
 {
     private static readonly (string Name, Action<GameHost> Build)[] All =
     [
-        (Game.Scene.GameScene.Name, Game.Scene.GameScene.Build),
+        (Game.World.GameScene.Name, Game.World.GameScene.Build),
         ("room", PlaceholderRoom.Build),
         (TestbedScene.Name, TestbedScene.Build),
-        (Game.House.HouseScene.Name, host => Game.House.HouseScene.Build(host)),
-        (Game.Scenes.FurnishedView.Name, Game.Scenes.FurnishedView.Build),
+        (Game.World.HouseScene.Name, host => Game.World.HouseScene.Build(host)),
+        (Bot.Showcase.HouseView.Name, Bot.Showcase.HouseView.Build),
         (KeypadCloseUp.Name, KeypadCloseUp.Build),
         (HintsCloseUp.Name, HintsCloseUp.Build),
         (EnemyShowcase.BoyScene, host => EnemyShowcase.Build(host, boy: true)),

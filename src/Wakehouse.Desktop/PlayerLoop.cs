@@ -42,7 +42,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
             float frameTime = GetFrameTime();
             renderer.Overlay.Record(frameTime);
             host.Step(Route != null ? RouteRun.Step : frameTime);
-            Game.WindowShortcuts.Handle(host);
+            Game.Menu.WindowShortcuts.Handle(host);
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
     private void ApplyWindowSettings()
     {
         // the player's cap, else the game's own rate
-        int cap = Game.DesktopSettingKeys.FrameCapOf(host.Settings);
+        int cap = Game.Player.DesktopSettingKeys.FrameCapOf(host.Settings);
         int rate = cap > 0 ? cap : host.Time.TargetFrameRate;
         if (rate != appliedRate)
         {
@@ -58,7 +58,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
             SetTargetFPS(rate > 0 ? rate : 0);
             appliedRate = rate;
         }
-        bool vsync = Game.DesktopSettingKeys.VSyncOn(host.Settings);
+        bool vsync = Game.Player.DesktopSettingKeys.VSyncOn(host.Settings);
         if (vsync != appliedVSync)
         {
             if (vsync) SetWindowState(RL.ConfigFlags.VSyncHint);
@@ -67,7 +67,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
         }
         // borderless over the whole screen: switching is instant and leaves the desktop's resolution alone
         if (host.Screen.Fullscreen != IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
-        renderer.RenderScalePercent = Game.DesktopSettingKeys.RenderScalePercent(host.Settings);
+        renderer.RenderScalePercent = Game.Player.DesktopSettingKeys.RenderScalePercent(host.Settings);
         host.Screen.Width = GetScreenWidth();
         host.Screen.Height = GetScreenHeight();
     }

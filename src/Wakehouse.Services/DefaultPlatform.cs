@@ -1,4 +1,8 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Advertising;
+using Wakehouse.Services.Analytics;
+using Wakehouse.Services.Backend.Http;
+using Wakehouse.Services.Secrets;
 
 namespace Wakehouse.Services;
 
@@ -13,7 +17,7 @@ public static class DefaultPlatform
 
     public static GamePlatform Install(GameHost host, string? backendAddress = null)
     {
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.TryGet<GamePlatform>() ?? new GamePlatform().Install(host);
         if (host.DataDirectory != null)
         {
             platform.Analytics = new JsonLinesAnalytics(host.DataDirectory);

@@ -1,6 +1,7 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Backend;
 using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services;
@@ -17,7 +18,7 @@ public static class EmbeddedOnline
     public static EmbeddedBackendClient Install(GameHost host, BackendOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.TryGet<GamePlatform>() ?? new GamePlatform().Install(host);
         var signer = DeviceSocialKey.Signer(platform.Secrets);
         IBackendStore store = host.DataDirectory != null
             ? SqlBackendStore.OpenSqlite(Path.Combine(host.DataDirectory, DatabaseFileName), host.Log.Error)

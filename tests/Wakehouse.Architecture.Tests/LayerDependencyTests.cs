@@ -5,9 +5,9 @@ using Wakehouse.Architecture.Tests.Support;
 namespace Wakehouse.Architecture.Tests;
 
 /// <summary>
-/// The engine knows neither the window library nor the game, and the game knows neither its services nor the
-/// desktop program: a type of theirs is not used, their assemblies are not referenced, and the project file
-/// reaches none of them, directly or through another project. The window library is a package (Raylib-cs,
+/// The engine knows neither the window library nor the game, and the game knows neither its services, the
+/// desktop program nor the bot that plays it: a type of theirs is not used, their assemblies are not
+/// referenced, and the project file reaches none of them, directly or through another project. The window library is a package (Raylib-cs,
 /// whose types live in the namespace Raylib_cs); the others are projects.
 /// </summary>
 public sealed class LayerDependencyTests
@@ -17,7 +17,7 @@ public sealed class LayerDependencyTests
     public static TheoryData<string, string[]> Rules => new()
     {
         { "Wakehouse.Engine", [WindowLibrary, "Wakehouse.Game"] },
-        { "Wakehouse.Game", ["Wakehouse.Services", "Wakehouse.Desktop"] },
+        { "Wakehouse.Game", ["Wakehouse.Services", "Wakehouse.Desktop", "Wakehouse.Bot"] },
     };
 
     // by name, so that the rule holds whatever the projects' types are called

@@ -31,8 +31,8 @@ public sealed class BakedLightWindowTests(VirtualDisplay display, ITestOutputHel
         {
             foreach (var place in Places)
             {
-                var moment = Game.HouseMoments.Named(place)!;
-                window.Host.RegisterScene("at-" + place, h => Game.HouseMoments.Build(h, moment));
+                var moment = Bot.Autoplay.HouseMoments.Named(place)!;
+                window.Host.RegisterScene("at-" + place, h => Bot.Autoplay.HouseMoments.Build(h, moment));
                 window.Host.LoadScene("at-" + place);
                 window.Step(4);
                 scene.Lighting = LightingMode.Baked;
@@ -65,14 +65,14 @@ public sealed class BakedLightWindowTests(VirtualDisplay display, ITestOutputHel
         var folder = Directory.CreateTempSubdirectory("wakehouse-baked-").FullName;
         try
         {
-            var moment = Game.HouseMoments.Named("kitchen")!;
-            window.Host.RegisterScene("at-kitchen", h => Game.HouseMoments.Build(h, moment));
+            var moment = Bot.Autoplay.HouseMoments.Named("kitchen")!;
+            window.Host.RegisterScene("at-kitchen", h => Bot.Autoplay.HouseMoments.Build(h, moment));
             window.Host.LoadScene("at-kitchen");
             window.Step(4);
             scene.FinishLightMaps(window.Host);
             var lamp = window.Host.Find("KitchenLamp")!.GetComponent<Engine.Rendering.Light>()!;
             // nothing may step the scene between the pictures: the lamp's own flicker would change it
-            lamp.GetComponent<Game.House.LampFlicker>()!.Enabled = false;
+            lamp.GetComponent<Game.World.LampFlicker>()!.Enabled = false;
             var before = PngImage.Read(Shoot(window, folder, "before.png"));
 
             foreach (var (what, change) in new (string, Action)[]

@@ -68,7 +68,7 @@ public sealed class DesktopOptionsTests
         Assert.False(DesktopOptions.TryParse(["--at", "cellar"], Scenes, out _, out var error));
         Assert.DoesNotContain('\n', error);
         Assert.Contains("'cellar'", error);
-        foreach (var place in Game.HouseMoments.Names) Assert.Contains(place, error);
+        foreach (var place in Bot.Autoplay.HouseMoments.Names) Assert.Contains(place, error);
     }
 
     [Theory]

@@ -20,6 +20,8 @@ public sealed class GameWindow : IDisposable
         InitWindow(1280, 720, "Wakehouse tests");
         if (!IsWindowReady()) throw new InvalidOperationException("the test window did not open");
         Host = new GameHost(new GameHostOptions { LogToConsole = false, CaptureLog = true });
+        new Game.Run.RunState().Install(Host);
+        new Game.Platform.GamePlatform().Install(Host);
         Renderer = new FrameRenderer(Host.UI.Font ?? throw new InvalidOperationException("the test's host has no interface font"), null);
         Host.Renderer = Renderer;
         DesktopScenes.Register(Host);

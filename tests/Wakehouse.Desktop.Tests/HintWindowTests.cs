@@ -16,7 +16,7 @@ public sealed class HintWindowTests(VirtualDisplay display)
     public void The_front_doors_hint_panel_has_its_words_in_it()
     {
         // a hint that stays while the player stands in its zone, however slowly a busy machine draws the frames
-        var (x0, y0, x1, y1) = Staged("doorhint", 1.5f, h => Game.HintsMaster.UiHints!.GetComponent<RectTransform>()!.ScreenRect);
+        var (x0, y0, x1, y1) = Staged("doorhint", 1.5f, h => h.Services.Get<Game.Run.RunState>().UiHints!.GetComponent<RectTransform>()!.ScreenRect);
         // inside the plate's outline, which is an edge of its own
         (x0, y0, x1, y1) = (x0 + 8, y0 + 8, x1 - 8, y1 - 8);
         using var at = AtPlace.Shoot(display.Name, "doorhint", 120);

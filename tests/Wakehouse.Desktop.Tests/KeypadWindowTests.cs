@@ -16,7 +16,7 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
     public void The_powered_keypad_shows_digits_that_stand_out_from_their_keys()
     {
         using var staged = new StagedHouse("keypad");
-        var keypad = staged.Host.FindAnyComponent<Game.CodeLock>()!;
+        var keypad = staged.Host.FindAnyComponent<Game.Interaction.CodeLock>()!;
         var (x0, y0, x1, y1) = staged.ScreenBox(Keys(keypad));
         using var at = AtPlace.Shoot(display.Name, "keypad");
 
@@ -29,7 +29,7 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
     public void The_code_typed_with_the_mouse_and_E_opens_the_front_doors_first_lock()
     {
         using var staged = new StagedHouse("keypad");
-        var keys = staged.Host.FindAnyComponent<Game.CodeLock>()!.codeButtons;
+        var keys = staged.Host.FindAnyComponent<Game.Interaction.CodeLock>()!.codeButtons;
         using var at = AtPlace.Start(display.Name, "keypad");
         string code = at.WaitForControl(TimeSpan.FromSeconds(60));
         Assert.Matches("^[1-8]{4}$", code);
@@ -39,8 +39,8 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
 
         // a player's hand: turn the view onto each key by moving the mouse, then press E
         var aimed = (X: 0, Y: 0);
-        float perPixel = Game.FirstPersonLook.MouseDegreesPerPixel;
-        foreach (int key in code.Select(c => c - '0').Append(Game.CodeLock.EnterKey))
+        float perPixel = Game.Player.FirstPersonLook.MouseDegreesPerPixel;
+        foreach (int key in code.Select(c => c - '0').Append(Game.Interaction.CodeLock.EnterKey))
         {
             var turn = staged.TurnTo(keys[key]!.Transform.Position);
             // the view turns left for a move to the left and up for a move up: the opposite of the turn's signs
@@ -61,9 +61,9 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
         Assert.True(opened, $"typing {code} and enter did not open the lock; the log says:\n{GameLog.Dump(at.DataFolder)}");
     }
 
-    private static IEnumerable<SceneObject> Keys(Game.CodeLock keypad)
+    private static IEnumerable<SceneObject> Keys(Game.Interaction.CodeLock keypad)
     {
-        for (int i = Game.CodeLock.ClearKey; i <= Game.CodeLock.EnterKey; i++) yield return keypad.codeButtons[i]!;
+        for (int i = Game.Interaction.CodeLock.ClearKey; i <= Game.Interaction.CodeLock.EnterKey; i++) yield return keypad.codeButtons[i]!;
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,4 @@
-using Wakehouse.Game;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Desktop.Tests;
 

@@ -13,7 +13,7 @@ public sealed class MenuInputTests(VirtualDisplay display) : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var store = Path.Combine(data, SettingsStore.FileName);
-        new SettingsStore(store, new Log { WriteToConsole = false }).SetInt(Game.SettingsKeys.AcceptedTos, 1);
+        new SettingsStore(store, new Log { WriteToConsole = false }).SetInt(Game.Shared.SettingsKeys.AcceptedTos, 1);
         using var game = GameProcess.Start(display.Name, "--data-dir", data, "--seed", "5");
         var window = XTool.FindWindow(display.Name, game.Id, TimeSpan.FromSeconds(30)) ?? throw new InvalidOperationException("the window did not open");
         Thread.Sleep(1500);
@@ -33,7 +33,7 @@ public sealed class MenuInputTests(VirtualDisplay display) : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var settings = new SettingsStore(store, new Log { WriteToConsole = false });
-        Assert.Equal(Game.DesktopSettingKeys.DefaultBrightness + 10, Game.DesktopSettingKeys.BrightnessPercent(settings));
+        Assert.Equal(Game.Player.DesktopSettingKeys.DefaultBrightness + 10, Game.Player.DesktopSettingKeys.BrightnessPercent(settings));
     }
 
     private void Click(string window, System.Numerics.Vector2 at)

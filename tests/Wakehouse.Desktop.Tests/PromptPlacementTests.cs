@@ -22,7 +22,7 @@ public sealed class PromptPlacementTests
         staged.Host.Step(2);
 
         var (x0, y0, x1, y1) = staged.ScreenBox(Aimed(staged.Host, place));
-        var prompt = staged.Host.Find("HandPrompt")!.GetComponent<Game.KeyPrompt>()!;
+        var prompt = staged.Host.Find("HandPrompt")!.GetComponent<Game.Player.KeyPrompt>()!;
         Assert.True(prompt.plate is { Enabled: true }, $"{place}: no prompt shows");
         var plate = prompt.plate!.RectTransform!.ScreenRect;
 
@@ -34,13 +34,13 @@ public sealed class PromptPlacementTests
 
     private static IEnumerable<SceneObject> Aimed(GameHost host, string place) => place switch
     {
-        "keypad" => Keys(host.FindAnyComponent<Game.CodeLock>()!),
+        "keypad" => Keys(host.FindAnyComponent<Game.Interaction.CodeLock>()!),
         "safe" => [host.Find("SafeDoor")!.FindChild("Plate")!],
         _ => [host.Find("FuseBox")!.FindChild("Case") ?? throw new InvalidOperationException("the fuse box has no case")],
     };
 
-    private static IEnumerable<SceneObject> Keys(Game.CodeLock keypad)
+    private static IEnumerable<SceneObject> Keys(Game.Interaction.CodeLock keypad)
     {
-        for (int i = Game.CodeLock.ClearKey; i <= Game.CodeLock.EnterKey; i++) yield return keypad.codeButtons[i]!;
+        for (int i = Game.Interaction.CodeLock.ClearKey; i <= Game.Interaction.CodeLock.EnterKey; i++) yield return keypad.codeButtons[i]!;
     }
 }

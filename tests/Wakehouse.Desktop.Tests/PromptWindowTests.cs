@@ -34,7 +34,7 @@ public sealed class PromptWindowTests(VirtualDisplay display)
         staged.Host.Screen.Height = staged.Height;
         staged.Host.StepSeconds(0.5f);
         UiRect? best = null;
-        var prompts = new List<Game.KeyPrompt>();
+        var prompts = new List<Game.Player.KeyPrompt>();
         foreach (var root in staged.Host.Roots) root.GetComponentsInChildren(prompts);
         foreach (var prompt in prompts)
         {

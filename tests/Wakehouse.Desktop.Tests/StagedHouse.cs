@@ -14,13 +14,15 @@ public sealed class StagedHouse : IDisposable
     public StagedHouse(string place, int width = DesktopGame.StartWidth, int height = DesktopGame.StartHeight)
     {
         (Width, Height) = (width, height);
-        Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = Game.AutoplayScripts.DefaultSeed });
-        var moment = Game.HouseMoments.Named(place) ?? throw new ArgumentException($"no place '{place}'", nameof(place));
-        Host.RegisterScene(Game.HouseMoments.SceneName, h => Game.HouseMoments.Build(h, moment));
-        Host.LoadScene(Game.HouseMoments.SceneName);
+        Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = Bot.Autoplay.AutoplayScripts.DefaultSeed });
+        new Game.Run.RunState().Install(Host);
+        new Game.Platform.GamePlatform().Install(Host);
+        var moment = Bot.Autoplay.HouseMoments.Named(place) ?? throw new ArgumentException($"no place '{place}'", nameof(place));
+        Host.RegisterScene(Bot.Autoplay.HouseMoments.SceneName, h => Bot.Autoplay.HouseMoments.Build(h, moment));
+        Host.LoadScene(Bot.Autoplay.HouseMoments.SceneName);
         Host.Step();
         Host.Step();
-        Eyes = Host.Find(Game.Scene.PlayerBuilder.BodyName)!.GetComponentInChildren<Camera>()!;
+        Eyes = Host.Find(Game.World.PlayerBuilder.BodyName)!.GetComponentInChildren<Camera>()!;
     }
 
     public HeadlessHost Host { get; }

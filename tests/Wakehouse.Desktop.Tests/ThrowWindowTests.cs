@@ -18,7 +18,7 @@ public sealed class ThrowWindowTests(VirtualDisplay display)
         // a player aims inside the basket, on its far wall, where the whole of the opening lies before the crosshair
         var beyond = Vector3.Normalize((basket - eyes) with { Y = 0 });
         var turn = staged.TurnTo(basket + beyond * 0.2f + new Vector3(0, 0.2f, 0));
-        float perPixel = Game.FirstPersonLook.MouseDegreesPerPixel;
+        float perPixel = Game.Player.FirstPersonLook.MouseDegreesPerPixel;
 
         using var at = AtPlace.Start(display.Name, "basket");
         at.WaitForControl(TimeSpan.FromSeconds(60));

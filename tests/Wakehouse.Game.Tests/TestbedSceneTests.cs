@@ -1,3 +1,4 @@
+using Wakehouse.Bot.Showcase;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Navigation;
 
@@ -8,7 +9,7 @@ public class TestbedSceneTests
     [Fact]
     public void After_five_seconds_the_door_is_open_the_crate_rests_on_the_floor_and_the_walker_has_gone_round_the_wall()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.RegisterScene(TestbedScene.Name, TestbedScene.Build);
         host.LoadScene(TestbedScene.Name);
         host.Step(300);

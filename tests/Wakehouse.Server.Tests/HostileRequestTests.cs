@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 
 namespace Wakehouse.Server.Tests;
 

@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services;
+using Wakehouse.Services.Backend.Http;
 
 namespace Wakehouse.Server.Tests;
 

@@ -2,9 +2,13 @@ using System.Numerics;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game;
+using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 using Wakehouse.Services;
+using Wakehouse.Services.Backend.Http;
 
 namespace Wakehouse.Server.Tests;
 
@@ -17,9 +21,10 @@ public sealed class LeaderboardPanelTests
     {
         await using var live = await LiveServer.StartAsync();
         using var host = new HeadlessHost();
+        var run = new RunState().Install(host);
         host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         using var device = new HttpGameBackendClient(live.Address, host.MainThread);
-        GamePlatform.For(host).Backend = device;
+        new GamePlatform { Backend = device }.Install(host);
 
         foreach (var (name, seconds) in new[] { ("Ana_Runner", 300), ("Ben_Runner", 120), ("Cy_Runner", 3725) })
         {
@@ -36,14 +41,13 @@ public sealed class LeaderboardPanelTests
             }, ok, fail));
         }
 
-        Leaderboard.thisObject = null;
         host.RegisterScene(SceneName, Build);
         host.LoadScene(SceneName);
         host.Step();
         // The device's own account is made by the profile on this first launch and registered by the visit.
         host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!.ShowLeaderboard();
 
-        var board = Leaderboard.thisObject!;
+        var board = run.thisObject!;
         IReadOnlyList<(string, string, string)> Rows() => board.leaderboardContent!.Children
             .Where(r => !r.IsDestroyed)
             .Select(r => r.GetComponent<LeaderboardRow>()!)

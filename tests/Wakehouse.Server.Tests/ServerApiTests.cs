@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 using Wakehouse.Services.Social;

@@ -1,5 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Backend;
+using Wakehouse.Services.Backend.Http;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;
 

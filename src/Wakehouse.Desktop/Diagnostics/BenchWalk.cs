@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Navigation;
-using Wakehouse.Game.House;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Desktop.Diagnostics;
 

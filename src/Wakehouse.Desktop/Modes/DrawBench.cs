@@ -4,8 +4,12 @@ using System.Numerics;
 using Wakehouse.Desktop.Diagnostics;
 using Wakehouse.Desktop.Rendering;
 using Wakehouse.Engine;
-using Wakehouse.Game;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 using static Raylib_cs.Raylib;
 
 namespace Wakehouse.Desktop.Modes;
@@ -160,7 +164,7 @@ public sealed class DrawBench
         // for hidden, so that no bite interrupts the walk.
         controller.Enabled = false;
         controller.GetComponent<FirstPersonLook>()!.Enabled = false;
-        var loop = GameDayLoop.instance!;
+        var loop = host.Services.Get<RunState>().instance!;
         loop.ZombieScript?.PlayerHides(true);
         loop.MabrelScript?.PlayerHides(true);
         foreach (var obj in host.FindAllWithTag(InteractionTags.OpenItem))

@@ -1,5 +1,5 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 
 namespace Wakehouse.Desktop.Modes;
 

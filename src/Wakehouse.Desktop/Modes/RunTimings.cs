@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Wakehouse.Desktop.Diagnostics;
+using Wakehouse.Game.Run;
 
 namespace Wakehouse.Desktop.Modes;
 
@@ -19,9 +20,13 @@ public sealed class RunTimings
     private long count;
     private long frameStarted;
     private int fullCollectionsAtRunStart = -1;
+    private readonly Game.Run.RunState? run;
+
+    private RunTimings(Game.Run.RunState? run) => this.run = run;
 
     /// <summary>The timings a run keeps: asked for, or a bench's, which prints its start-up time; else none.</summary>
-    public static RunTimings? For(DesktopOptions options) => options.Timings || options.BenchFrames != null ? new RunTimings() : null;
+    public static RunTimings? For(DesktopOptions options, Game.Run.RunState? run = null) =>
+        options.Timings || options.BenchFrames != null ? new RunTimings(run) : null;
 
     /// <summary>Milliseconds from the process's start to the end of the first frame; null until it was drawn.</summary>
     public double? StartupMilliseconds { get; private set; }
@@ -44,7 +49,7 @@ public sealed class RunTimings
         }
         frameStarted = now;
         // The day counter turns from 0 when a run begins: from then on the player is in the house.
-        if (fullCollectionsAtRunStart < 0 && Game.SettingsInGame.CurrentDay > 0) fullCollectionsAtRunStart = GC.CollectionCount(2);
+        if (fullCollectionsAtRunStart < 0 && run is { CurrentDay: > 0 }) fullCollectionsAtRunStart = GC.CollectionCount(2);
     }
 
     /// <summary>The figures of the whole run, one line each.</summary>

@@ -78,7 +78,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     {
         BeginDrawing();
         // read every frame, so a slider or the calibration picture shows its change at once
-        vignette.Brightness = Game.DesktopSettingKeys.BrightnessPercent(host.Settings);
+        vignette.Brightness = Game.Player.DesktopSettingKeys.BrightnessPercent(host.Settings);
         vignette.DrawView(target.Texture, width, height);
         ui.Render(host);
         Overlay.Draw(width, height);

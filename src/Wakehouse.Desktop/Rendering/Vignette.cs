@@ -50,7 +50,7 @@ public sealed class Vignette : IDisposable
         if (!IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the vignette shader did not compile");
         locCurve = GetShaderLocation(shader, "curve");
-        Brightness = Game.DesktopSettingKeys.DefaultBrightness;
+        Brightness = Game.Player.DesktopSettingKeys.DefaultBrightness;
     }
 
     /// <summary>The player's brightness, percent of the normal picture; the shader is told only when it changes.</summary>
@@ -61,7 +61,7 @@ public sealed class Vignette : IDisposable
         {
             if (value == brightness) return;
             brightness = value;
-            SetShaderValue(shader, locCurve, Game.BrightnessCurve.Power(value), RL.ShaderUniformDataType.Float);
+            SetShaderValue(shader, locCurve, Game.Menu.BrightnessCurve.Power(value), RL.ShaderUniformDataType.Float);
         }
     }
 

@@ -76,16 +76,16 @@ public sealed class Timeline : Component
         return AddTrack(new TimelineActiveTrack(this, target));
     }
 
-    public TimelineFloatTrack AddFloatTrack(Action<float> setter)
+    public TimelineValueTrack<float> AddFloatTrack(Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return AddTrack(new TimelineFloatTrack(this, setter));
+        return AddTrack(new TimelineValueTrack<float>(this, setter, static (a, b, u) => MathUtil.Lerp(a, b, u)));
     }
 
-    public TimelineColorTrack AddColorTrack(Action<Color> setter)
+    public TimelineValueTrack<Color> AddColorTrack(Action<Color> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return AddTrack(new TimelineColorTrack(this, setter));
+        return AddTrack(new TimelineValueTrack<Color>(this, setter, static (a, b, u) => Color.Lerp(a, b, u)));
     }
 
     /// <summary>Calls <paramref name="callback"/> once per play when the time reaches <paramref name="time"/>; events at one time keep the order they were added in.</summary>

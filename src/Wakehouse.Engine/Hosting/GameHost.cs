@@ -70,6 +70,9 @@ public class GameHost : IDisposable
     public SettingsStore Settings { get; }
     public LocalizationService Localization { get; }
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The services the program gives every scene, by type.</summary>
+    public HostServices Services { get; } = new();
     public InputState Input { get; }
     public MainThreadQueue MainThread { get; }
     public Screen Screen { get; }

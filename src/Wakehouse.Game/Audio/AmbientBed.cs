@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using Wakehouse.Game.House;
+using Wakehouse.Game.World;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>
 /// The sound under everything: wind round the house and the house settling. Indoors the walls take the

@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>Loops under everything: wind round the house, and the house itself settling.</summary>
 internal static class AmbientSounds

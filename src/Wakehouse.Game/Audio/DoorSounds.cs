@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>Doors, drawers, the vent grill and the wardrobe: old wood on old hinges.</summary>
 internal static class DoorSounds

@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>
 /// The two enemies' voices. The boy is higher and wetter; the old woman is lower, breathier and more ragged.

@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>The puzzle fixtures giving way: the fuse box's power coming back, the bookshelf dragged aside, the safe.</summary>
 internal static class FixtureSounds

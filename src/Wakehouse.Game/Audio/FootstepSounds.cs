@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>Steps on old floorboards: heel, toe, and now and then the board answering.</summary>
 internal static class FootstepSounds

@@ -1,7 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>
 /// Every sound of the house, made in code when the game starts and registered in the resources by name.

@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Audio;
-using static Wakehouse.Game.SoundKit;
+using static Wakehouse.Game.Audio.SoundParts;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Audio;
 
 /// <summary>Things the player picks up, and each of them hitting the floor.</summary>
 internal static class ItemSounds

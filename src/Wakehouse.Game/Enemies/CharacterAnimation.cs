@@ -1,7 +1,7 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Navigation;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Enemies;
 
 /// <summary>
 /// Keeps an enemy's body in step with its feet: the old woman's animator is fed her walking speed, the

@@ -2,8 +2,11 @@ using System.Numerics;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Navigation;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Enemies;
 
 /// <summary>
 /// An enemy's patrol and pursuit over the navigation mesh. It walks between patrol points, now and then
@@ -41,6 +44,7 @@ public sealed class CharacterMovementNavmesh : Component
     private float cooldownNoise = FirstGroanSeconds;
     private AudioSource? audioSource;
     private bool playerHides;
+    private RunState run = null!;
 
     // from a day's start until the player has had the morning's grace: the enemy stands at its start
     private bool waiting;
@@ -64,6 +68,8 @@ public sealed class CharacterMovementNavmesh : Component
 
     /// <summary>Held at the start until the morning's grace has run out.</summary>
     public bool IsWaiting => waiting;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     protected override void Start()
     {
@@ -226,8 +232,8 @@ public sealed class CharacterMovementNavmesh : Component
     {
         var player = currentPlayer!.Transform;
         if (Vector3.Distance(Transform.Position, player.Position) >= BiteDistance) return;
-        if (dead || playerHides || GameDayLoop.Dificulty < 2) return;
-        if (GameDayLoop.instance is { IsWon: true } || !ClearBetweenHeads()) return;
+        if (dead || playerHides || run.Dificulty < 2) return;
+        if (run.IsWon || !ClearBetweenHeads()) return;
 
         agent!.IsStopped = true;
         player.LookAt(Transform.Position);
@@ -235,7 +241,7 @@ public sealed class CharacterMovementNavmesh : Component
         Transform.LookAt(player.Position);
         if (animation != null) animation.BitePlayer = true;
         currentPlayer!.GetComponent<PlayerHand>()?.PlayAnimation(AnimationsTypes.Death);
-        GameDayLoop.EndDay();
+        run.EndDay();
         // The day's reload resets the player's controller, which straightens the eyes: look at the face again.
         AimPlayerCamera();
         PlaySound(true);
@@ -303,7 +309,7 @@ public sealed class CharacterMovementNavmesh : Component
     private void SetSpeed()
     {
         if (agent == null) return;
-        switch (GameDayLoop.Dificulty)
+        switch (run.Dificulty)
         {
             case 0: agent.Speed = 0.7f; break;
             case 1: agent.Speed = 1.0f; break;

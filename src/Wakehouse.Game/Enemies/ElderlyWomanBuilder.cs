@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Audio;
 
 namespace Wakehouse.Game.Enemies;
 
@@ -30,14 +31,14 @@ public static class ElderlyWomanBuilder
     private static readonly Material Stick = EnemyRig.Cloth("WomanStick", TexturePattern.Wood, "#5a3c22", "#3a2614", 4f);
     private static readonly Material Eyes = EnemyRig.Glowing("WomanEyes", "#d4dccb", "#8e9a86");
 
-    public static CharacterMovementNavmesh Build(GameHost host, Vector3 position, EnemyKit.Prey prey)
+    public static CharacterMovementNavmesh Build(GameHost host, Vector3 position, EnemyParts.Prey prey)
     {
-        var woman = EnemyKit.Create(host, Name, position);
+        var woman = EnemyParts.Create(host, Name, position);
         var rig = new EnemyRig(host, woman);
         var face = Body(host, rig);
         var animator = woman.AddComponent<Animator>();
         animator.Controller = Controller(rig);
-        var brain = EnemyKit.Brain(host, woman, face, GameSounds.WomanVoice, prey, clips: null, isMabrel: true);
+        var brain = EnemyParts.Brain(host, woman, face, GameSounds.WomanVoice, prey, clips: null, isMabrel: true);
         EnemyFootsteps.Attach(host, woman, GameSounds.WomanSteps, GameSounds.WomanStepsMuffled, stride: 0.7f, pitch: 1f, volume: 0.9f);
         woman.SetActive(false);
         return brain;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Enemies;
 

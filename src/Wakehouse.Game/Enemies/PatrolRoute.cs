@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wakehouse.Game.House;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Enemies;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Audio;
 
 namespace Wakehouse.Game.Enemies;
 
@@ -25,16 +26,16 @@ public static class ZombieBoyBuilder
     private static readonly Material Mouth = EnemyRig.Flat("BoyMouth", "#2a0909");
     private static readonly Material Eyes = EnemyRig.Glowing("BoyEyes", "#e9e2a8", "#b8aa58");
 
-    public static CharacterMovementNavmesh Build(GameHost host, Vector3 position, EnemyKit.Prey prey)
+    public static CharacterMovementNavmesh Build(GameHost host, Vector3 position, EnemyParts.Prey prey)
     {
-        var boy = EnemyKit.Create(host, Name, position);
+        var boy = EnemyParts.Create(host, Name, position);
         var rig = new EnemyRig(host, boy);
         var head = Body(rig);
         var clips = boy.AddComponent<ClipAnimation>();
         clips.AddClip(Idle(rig));
         clips.AddClip(Walk(rig));
         clips.AddClip(Bite(rig));
-        var brain = EnemyKit.Brain(host, boy, head, GameSounds.BoyVoice, prey, clips, isMabrel: false);
+        var brain = EnemyParts.Brain(host, boy, head, GameSounds.BoyVoice, prey, clips, isMabrel: false);
         EnemyFootsteps.Attach(host, boy, GameSounds.BoySteps, GameSounds.BoyStepsMuffled, stride: 0.4f, pitch: 1f, volume: 0.6f);
         boy.SetActive(false);
         return brain;

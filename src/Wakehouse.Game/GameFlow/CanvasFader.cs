@@ -1,7 +1,11 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The full-screen overlay that opens and closes every day, and the hand-over of the controls: the
@@ -22,6 +26,9 @@ public sealed class CanvasFader : Component
 
     private Text? dayText;
     private bool holdingControls;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     /// <summary>
     /// From the start of a fade until the next hand-over: the day's overlay, not the player, has the screen,
@@ -85,7 +92,7 @@ public sealed class CanvasFader : Component
 
         if (PlayerInput != null) PlayerInput.MovementEnabled = true;
         holdingControls = false;
-        GameDayLoop.PlayerHasControl();
+        run.instance?.PlayerHasControl();
         if (!Settings.HasKey(SettingsKeys.Difficulty) || Settings.GetInt(SettingsKeys.Difficulty) == 0)
             tutorial?.SceneObject.SetActive(true);
     }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// "Day 2 of 3" in a corner of the play screen, so a player knows how many bites are left. The tutorial
@@ -18,7 +20,13 @@ public sealed class DayCounter : Component
     private int shownDay = -1;
     private Action? onLanguage;
 
-    protected override void Awake() => onLanguage = () => shownDay = -1;
+    private RunState run = null!;
+
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        onLanguage = () => shownDay = -1;
+    }
 
     protected override void OnEnable()
     {
@@ -30,7 +38,7 @@ public sealed class DayCounter : Component
 
     protected override void Update()
     {
-        int day = Settings.GetInt(SettingsKeys.Difficulty) == 0 ? 0 : Math.Clamp(SettingsInGame.CurrentDay, 0, Days);
+        int day = Settings.GetInt(SettingsKeys.Difficulty) == 0 ? 0 : Math.Clamp(run.CurrentDay, 0, Days);
         if (day == shownDay || text == null) return;
         shownDay = day;
         text.Content = day == 0 ? "" : string.Format(CultureInfo.CurrentCulture, Translated(), day, Days);

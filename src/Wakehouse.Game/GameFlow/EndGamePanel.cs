@@ -1,4 +1,6 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.Shared;
+
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>The end panel's two pages: the win page and the die page.</summary>
 public sealed class EndGamePanel : Component

@@ -1,13 +1,18 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
+using Wakehouse.Game.Enemies;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The day cycle: up to three days in the house. A bite ends the day (death, five seconds, back to the
-/// start, the next day); the third bite loses the run; an exit wins it. Its entry points are static so
-/// that any component can call them; the run's static state outlives a scene reload.
+/// start, the next day); the third bite loses the run; an exit wins it. A bite, an escape and a lost run
+/// reach it through the run's events; the run's state lives in the host's <see cref="RunState"/>, which
+/// outlives a scene reload.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class GameDayLoop : Component
@@ -15,15 +20,6 @@ public sealed class GameDayLoop : Component
     public const string MenuCanvasName = "MainMenuCanvas";
     public const string YouDiedKey = "MenuUI/YouDied";
     public const float DeathSeconds = 5f;
-
-    public static CanvasFader? canvasFader;
-    public static GameDayLoop? instance;
-    public static InitGameScript? inGameScript;
-
-    /// <summary>The level the enemies follow for their speed and bite.</summary>
-    public static int Dificulty;
-
-    public static int EnemyID;
 
     // set with the scene
     public ClipAnimation? PlayerHeadAnimator;
@@ -39,6 +35,8 @@ public sealed class GameDayLoop : Component
     // turn rather than no turn at all.
     private Quaternion playerInitialRotation = Quaternion.Identity;
 
+    private RunState run = null!;
+    private GamePlatform platform = null!;
     private bool dying;
     private bool won;
     private TimedSequence? reload;
@@ -49,26 +47,38 @@ public sealed class GameDayLoop : Component
     /// <summary>From the escape on: nothing that comes after it, a bite or its reload, takes the run back.</summary>
     public bool IsWon => won;
 
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        platform = Host.Services.Get<GamePlatform>();
+    }
+
     protected override void Start()
     {
-        instance = this;
-        inGameScript = Host.Find(MenuCanvasName)?.GetComponent<InitGameScript>();
-        canvasFader = inGameScript?.canvasFader;
-        canvasFader?.SceneObject.SetActive(false);
+        run.instance = this;
+        run.DayEnded += EndDay;
+        run.RunWon += WinGame;
+        run.RunLost += LostGame;
+        run.canvasFader = run.inGameScript?.canvasFader;
+        run.canvasFader?.SceneObject.SetActive(false);
         var body = Body;
         if (body != null)
         {
             playerInitialPozition = body.LocalPosition;
             playerInitialRotation = body.LocalRotation;
         }
-        EnemyID = Settings.GetInt(SettingsKeys.Enemy);
+        run.EnemyID = Settings.GetInt(SettingsKeys.Enemy);
         // after play-next the stored level was raised: the enemies follow it like everything else
-        Dificulty = Settings.GetInt(SettingsKeys.Difficulty);
+        run.Dificulty = Settings.GetInt(SettingsKeys.Difficulty);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (run == null) return;
+        run.DayEnded -= EndDay;
+        run.RunWon -= WinGame;
+        run.RunLost -= LostGame;
+        if (run.instance == this) run.instance = null;
     }
 
     private Transform? Body => PlayerHeadAnimator?.SceneObject.Parent?.Transform;
@@ -76,50 +86,46 @@ public sealed class GameDayLoop : Component
     // ---- entry points ----
 
     /// <summary>A bite. One death costs one day: a second bite while dying does nothing.</summary>
-    public static void EndDay()
+    public void EndDay()
     {
-        var loop = instance;
-        if (loop == null || loop.dying || loop.won) return;
-        loop.dying = true;
-        loop.reload = loop.StartSequence(loop.ReloadGame());
-        GameAnalytics.LogEvent(loop.Host, AnalyticsEvents.EndDay, SettingsInGame.CurrentDay);
+        if (dying || won) return;
+        dying = true;
+        reload = StartSequence(ReloadGame());
+        GameAnalytics.LogEvent(Host, AnalyticsEvents.EndDay, run.CurrentDay);
     }
 
     /// <summary>The escape. A bite in the same moment loses to it: its reload is called off, so no new day and no lost page follow.</summary>
-    public static void WinGame()
+    public void WinGame()
     {
-        var loop = instance;
-        if (loop == null || loop.won) return;
-        loop.won = true;
-        loop.dying = false;
-        loop.StopSequence(loop.reload);
-        loop.reload = null;
+        if (won) return;
+        won = true;
+        dying = false;
+        StopSequence(reload);
+        reload = null;
         // the bite's "You died" would otherwise stay over the win page
-        canvasFader?.SceneObject.SetActive(false);
-        loop.StartSequence(loop.Win());
+        run.canvasFader?.SceneObject.SetActive(false);
+        StartSequence(Win());
     }
 
-    public static void LostGame()
+    public void LostGame()
     {
-        var loop = instance;
-        if (loop == null || loop.won) return;
-        loop.dying = false;
-        canvasFader?.SceneObject.SetActive(false);
-        loop.StartSequence(loop.Lost());
+        if (won) return;
+        dying = false;
+        run.canvasFader?.SceneObject.SetActive(false);
+        StartSequence(Lost());
     }
 
-    public static void StartNewDay()
+    public void StartNewDay()
     {
-        var loop = instance;
-        if (loop == null || loop.won) return;
-        canvasFader?.SwitchControls(false);
-        if (SettingsInGame.CurrentDay == 3)
+        if (won) return;
+        run.canvasFader?.SwitchControls(false);
+        if (run.CurrentDay == 3)
         {
             LostGame();
             return;
         }
-        var ads = GamePlatform.For(loop.Host).Advertising;
-        if (SettingsInGame.CurrentDay == 2 && ads is { IsInterstitialReady: true })
+        var ads = platform.Advertising;
+        if (run.CurrentDay == 2 && ads is { IsInterstitialReady: true })
         {
             InterstitialCallback();
             ads.ShowInterstitial(null);
@@ -129,40 +135,36 @@ public sealed class GameDayLoop : Component
     }
 
     /// <summary>The day start proper: the next day's number and its caption fading away.</summary>
-    public static void InterstitialCallback()
+    public void InterstitialCallback()
     {
-        var loop = instance;
-        if (loop == null) return;
-        loop.dying = false;
-        SettingsInGame.CurrentDay++;
-        if (canvasFader == null) return;
+        dying = false;
+        run.CurrentDay++;
+        if (run.canvasFader == null) return;
         // the hand-over at the end of the fade lets them go again
-        loop.HoldEnemies();
-        canvasFader.SceneObject.SetActive(true);
-        var settings = loop.Settings;
+        HoldEnemies();
+        run.canvasFader.SceneObject.SetActive(true);
+        var settings = Settings;
         string caption = settings.HasKey(SettingsKeys.Difficulty) && settings.GetInt(SettingsKeys.Difficulty) != 0
-            ? "Day " + SettingsInGame.CurrentDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            ? "Day " + run.CurrentDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : "Welcome";
-        canvasFader.Fade(caption, false);
+        run.canvasFader.Fade(caption, false);
     }
 
     /// <summary>The morning's hand-over is done: the player can move, and the enemies may set off.</summary>
-    public static void PlayerHasControl()
+    public void PlayerHasControl()
     {
-        var loop = instance;
-        if (loop == null) return;
-        loop.ZombieScript?.SetOff();
-        loop.MabrelScript?.SetOff();
+        ZombieScript?.SetOff();
+        MabrelScript?.SetOff();
     }
 
     // ---- sequences ----
 
     private IEnumerator<Wait> ReloadGame()
     {
-        canvasFader?.SwitchControls(false);
+        run.canvasFader?.SwitchControls(false);
         PlayerHeadAnimator?.Play(nameof(AnimationsTypes.Death));
         Controler?.ResetController();
-        canvasFader?.Fade(Localization.Translate(YouDiedKey), true);
+        run.canvasFader?.Fade(Localization.Translate(YouDiedKey), true);
         yield return Wait.Seconds(DeathSeconds);
 
         var body = Body;
@@ -170,7 +172,7 @@ public sealed class GameDayLoop : Component
         // the bite dragged the eyes to the enemy's face: the new day wakes looking straight ahead
         Controler?.ResetController();
         StartNewDay();
-        foreach (var enemy in EnemiesOf(EnemyID))
+        foreach (var enemy in EnemiesOf(run.EnemyID))
         {
             enemy.RestartPosition();
             enemy.RestartCharacter();
@@ -181,7 +183,7 @@ public sealed class GameDayLoop : Component
     {
         SwitchEnemiesOff();
         SilenceHints();
-        inGameScript?.ShowLostPanel();
+        run.inGameScript?.ShowLostPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.LostGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
     }
@@ -190,7 +192,7 @@ public sealed class GameDayLoop : Component
     {
         SwitchEnemiesOff();
         SilenceHints();
-        inGameScript?.ShowWinPanel();
+        run.inGameScript?.ShowWinPanel();
         GameAnalytics.LogEvent(Host, AnalyticsEvents.WinGame, Settings.GetInt(SettingsKeys.Difficulty));
         yield break;
     }
@@ -198,7 +200,7 @@ public sealed class GameDayLoop : Component
     // The end page is the last word: a hint left over from the last room would lie over its title.
     private void SilenceHints()
     {
-        if (HintsMaster.UiHints is { IsDestroyed: false } hints && hints.Host == Host) hints.Silence();
+        if (run.UiHints is { IsDestroyed: false } hints && hints.Host == Host) hints.Silence();
     }
 
     // Both, whichever are in the run: an enemy that is switched off does nothing with the hold.

@@ -1,8 +1,12 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
 /// <summary>
 /// The menu controller of the one game scene: terms, main menu, difficulty, settings and leaderboard
@@ -26,10 +30,23 @@ public sealed class InitGameScript : Component
     public SceneObject? EndPanel;
     public SceneObject? SettingsPanel;
 
-    private GamePlatform Platform => GamePlatform.For(Host);
+    private RunState run = null!;
+    private GamePlatform Platform = null!;
 
     /// <summary>This game never runs inside an editor.</summary>
     public static bool IsEditor => false;
+
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        Platform = Host.Services.Get<GamePlatform>();
+        run.inGameScript = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (run != null && run.inGameScript == this) run.inGameScript = null;
+    }
 
     protected override void Start()
     {
@@ -61,7 +78,7 @@ public sealed class InitGameScript : Component
         var director = GetComponent<Timeline>();
         if (director != null) director.Enabled = false;
 
-        switch (GameDayLoop.EnemyID)
+        switch (run.EnemyID)
         {
             case 0: enemy1?.SetActive(true); enemy2?.SetActive(false); break;
             case 1: enemy1?.SetActive(false); enemy2?.SetActive(true); break;
@@ -76,8 +93,8 @@ public sealed class InitGameScript : Component
 
         GameAnalytics.LogEvent(Host, AnalyticsEvents.Start, Settings.GetInt(SettingsKeys.Difficulty));
         SettingsKeys.WriteTextFlag(Settings, SettingsKeys.PlayAgain, false);
-        SettingsInGame.CurrentDay = 0;
-        GameDayLoop.StartNewDay();
+        run.CurrentDay = 0;
+        run.instance?.StartNewDay();
     }
 
     public void HideAll()
@@ -135,7 +152,7 @@ public sealed class InitGameScript : Component
         var backend = Platform.Backend;
         if (backend != null && backend.IsClientLoggedIn())
         {
-            Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+            Leaderboard.GetLeaderboard(run, LeaderboardType.MonthlyRed);
             GameAnalytics.LogEvent(Host, AnalyticsEvents.LeaderboardClientIsLogged);
             return;
         }
@@ -170,7 +187,7 @@ public sealed class InitGameScript : Component
     private void OnRegister(RegisterResult result)
     {
         BackendAccount.Registered(Host, result);
-        Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+        Leaderboard.GetLeaderboard(run, LeaderboardType.MonthlyRed);
     }
 
     private void OnError(BackendError error)
@@ -179,7 +196,7 @@ public sealed class InitGameScript : Component
         if (!IsDestroyed) LoginPanel?.SetActive(true);
     }
 
-    private void OnLogin(LoginResult result) => Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+    private void OnLogin(LoginResult result) => Leaderboard.GetLeaderboard(run, LeaderboardType.MonthlyRed);
 
     private void OnFail(BackendError error)
     {
@@ -224,9 +241,8 @@ public sealed class InitGameScript : Component
     private void LetGoOfThePlayer()
     {
         ControllerCanvas?.SetActive(false);
-        var body = Host.Find(BedHide.PlayerBodyName);
-        if (body?.GetComponent<FirstPersonController>() is { } controller) controller.MovementEnabled = false;
-        if (body?.GetComponent<FirstPersonLook>() is { } look) look.CursorFree = true;
+        if (Host.FindAnyComponent<FirstPersonController>() is { } controller) controller.MovementEnabled = false;
+        if (Host.FindAnyComponent<FirstPersonLook>() is { } look) look.CursorFree = true;
     }
 
     public void DieScreen()

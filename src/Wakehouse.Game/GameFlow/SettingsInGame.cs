@@ -1,13 +1,11 @@
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Interaction;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.GameFlow;
 
-/// <summary>Sets the frame rate and physics step, counts the days of the run, and draws the run's keypad code.</summary>
+/// <summary>Sets the frame rate and physics step and draws the run's keypad code; the days are counted in the run (<see cref="RunState.CurrentDay"/>).</summary>
 public sealed class SettingsInGame : Component
 {
-    /// <summary>0 before the first day of a run, then 1, 2, 3. Survives scene reloads.</summary>
-    public static int CurrentDay;
-
     // set with the scene
     public CodeLock? keypad;
 

@@ -1,6 +1,6 @@
 using Wakehouse.Engine.Physics;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>A tutorial marker volume: tells the tutorial the player has done what the panel asked.</summary>
 public sealed class CheckpointHit : Component

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 public enum CheckpointTipe
 {

@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>Shows the keyboard-and-mouse text or the gamepad text, whichever the player last used.</summary>
 public sealed class DeviceText : Component

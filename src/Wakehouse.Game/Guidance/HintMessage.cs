@@ -1,6 +1,7 @@
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>A hint zone: the player walking in shows its hint, walking out fades it, unless its puzzle is already solved.</summary>
 public sealed class HintMessage : Component
@@ -15,25 +16,29 @@ public sealed class HintMessage : Component
 
     public int IDMessage;
 
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.ShowHint(IDMessage, IDMessage == 0 ? WhisperSeconds : 0);
+        if (IsPlayer(other) && !IsSuppressed(run, IDMessage)) run.UiHints?.ShowHint(IDMessage, IDMessage == 0 ? WhisperSeconds : 0);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (IDMessage == 0) return;
-        if (IsPlayer(other) && !IsSuppressed(IDMessage)) HintsMaster.UiHints?.HideHint();
+        if (IsPlayer(other) && !IsSuppressed(run, IDMessage)) run.UiHints?.HideHint();
     }
 
     /// <summary>Whether the puzzle a zone's hint is about has been solved; read at the moment, so solving it inside the zone silences the way out too.</summary>
-    public static bool IsSuppressed(int id) => id switch
+    public static bool IsSuppressed(RunState run, int id) => id switch
     {
-        1 => HintsMaster.DoorFreeOfWood && HintsMaster.DoorKeyEnabled && HintsMaster.DoorHasElectricity,
-        2 => HintsMaster.DoorHasElectricity,
-        3 => HintsMaster.SeifOpen,
-        4 => HintsMaster.AtticPlank,
-        5 => HintsMaster.MorgueDoor,
+        1 => run.DoorFreeOfWood && run.DoorKeyEnabled && run.DoorHasElectricity,
+        2 => run.DoorHasElectricity,
+        3 => run.SeifOpen,
+        4 => run.AtticPlank,
+        5 => run.MorgueDoor,
         _ => false,
     };
 

@@ -1,20 +1,18 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.Run;
+
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
-/// The puzzles the whole program has seen solved, and the hint panel of the current scene. The flags outlive
-/// scene loads: a hint stays quiet about a puzzle once it has been solved in any run since the game started.
+/// Hands the run the hint panel of the current scene. The puzzles seen solved are the run's and outlive scene
+/// loads: a hint stays quiet about a puzzle once it has been solved in any run since the game started.
 /// </summary>
 public sealed class HintsMaster : Component
 {
     public const string PanelName = "TextHints";
 
-    public static UIHints? UiHints;
-    public static bool DoorHasElectricity;
-    public static bool DoorFreeOfWood;
-    public static bool DoorKeyEnabled;
-    public static bool AtticPlank;
-    public static bool MorgueDoor;
-    public static bool SeifOpen;
+    private RunState run = null!;
 
-    protected override void Start() => UiHints = Host.Find(PanelName)?.GetComponent<UIHints>();
+    protected override void Awake() => run = Host.Services.Get<RunState>();
+
+    protected override void Start() => run.UiHints = Host.FindAnyComponent<UIHints>();
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
 /// The guided first run at the Ghost level: five panels one after another, moved on by the panels' own

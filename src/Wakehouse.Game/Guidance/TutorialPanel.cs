@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
 /// Lays out one of the tutorial's panels from its texts: the heading, the instruction under it and the

@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Guidance;
 
 /// <summary>
 /// The hint panel: one hint at a time, faded in over a second and out over a second on game time, so the
@@ -31,6 +32,10 @@ public sealed class UIHints : Component
     /// <summary>A hint is on show or fading in, and it still has something to say.</summary>
     public bool IsShowing => showing;
 
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
+
     protected override void Start()
     {
         canvasGroup = GetComponent<CanvasGroup>();
@@ -44,8 +49,8 @@ public sealed class UIHints : Component
         if (Cover != null) Cover.Alpha = silenced || Time.TimeScale == 0 ? 0f : 1f;
         if (!showing) return;
         FitToLines();
-        int entries = EntriesOf(activeID);
-        if (HintMessage.IsSuppressed(activeID) || (entries == 0 && activeID is >= 0 and <= 5))
+        int entries = EntriesOf(run, activeID);
+        if (HintMessage.IsSuppressed(run, activeID) || (entries == 0 && activeID is >= 0 and <= 5))
         {
             HideHint();
             return;
@@ -63,7 +68,7 @@ public sealed class UIHints : Component
         StopAllSequences();
         // a whisper's fade-out is the whisper's own: the hint replacing it stays as long as its zone says
         CancelInvoke();
-        SwitchTo(EntriesOf(id));
+        SwitchTo(EntriesOf(run, id));
         if (id == 0) Invoke(nameof(StartHint), time);
         activeID = id;
         showing = true;
@@ -107,12 +112,12 @@ public sealed class UIHints : Component
     /// The lines a hint shows, read from the flags at the moment: the front door tells what still stands in
     /// its way. One bit per entry of <see cref="Hints"/>.
     /// </summary>
-    public static int EntriesOf(int id) => id switch
+    public static int EntriesOf(RunState run, int id) => id switch
     {
         0 => 1 << 0,
-        1 => (!HintsMaster.DoorHasElectricity ? 1 << 3 : 0)
-             | (!HintsMaster.DoorFreeOfWood ? 1 << 4 : 0)
-             | (HintsMaster.DoorHasElectricity && HintsMaster.DoorFreeOfWood && !HintsMaster.DoorKeyEnabled ? 1 << 5 : 0),
+        1 => (!run.DoorHasElectricity ? 1 << 3 : 0)
+             | (!run.DoorFreeOfWood ? 1 << 4 : 0)
+             | (run.DoorHasElectricity && run.DoorFreeOfWood && !run.DoorKeyEnabled ? 1 << 5 : 0),
         2 => 1 << 2,
         3 => 1 << 1,
         4 => 1 << 6,

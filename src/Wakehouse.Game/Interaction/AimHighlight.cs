@@ -1,6 +1,6 @@
 using Wakehouse.Engine.Rendering;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// Makes the thing the hand offers glow softly, so the player sees what E will act on. The glow goes on the

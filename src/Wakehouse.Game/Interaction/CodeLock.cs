@@ -2,8 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The keypad beside the front door. Dark and deaf until the fuse box gives it power; then the key under the
@@ -55,6 +56,10 @@ public sealed class CodeLock : Component
 
     /// <summary>Has power; presses are ignored until it does.</summary>
     public bool isActive;
+
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     protected override void Start()
     {
@@ -121,7 +126,7 @@ public sealed class CodeLock : Component
         {
             exitDoor?.UnlockPuzzle(0);
             // the front door's hint no longer asks for the code
-            HintsMaster.DoorKeyEnabled = true;
+            run.DoorKeyEnabled = true;
             Play(2);
             codeText.Text = AcceptedText;
             Glow(1);

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>An exit door's locks: the door stays locked until every one of them is released.</summary>
 public sealed class ExitDoorPuzzle : Component

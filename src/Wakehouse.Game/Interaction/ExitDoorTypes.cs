@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>The two ways out of the house.</summary>
 public enum ExitDoorTypes

@@ -1,20 +1,20 @@
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The volume just outside an exit: the player stepping into it escapes. Only the player's body counts,
-/// and the run is won once per scene, whichever exit is reached first.
+/// and the run is won once per scene, whichever exit is reached first. The exit taken is kept in the run for the win panel.
 /// </summary>
 public sealed class ExitTrigger : Component
 {
-    public const string NoExitYet = "null";
+    public const string NoExitYet = RunState.NoExitYet;
     public const string RedDoorName = "Red Door";
     public const string YellowDoorName = "Yellow Door";
     public const int RedExperience = 50;
-
-    /// <summary>The exit of the last win; kept for the win panel across scene loads.</summary>
-    public static string exitDoor = NoExitYet;
 
     // set with the scene
     public ExitDoorTypes exitDoorType;
@@ -24,10 +24,13 @@ public sealed class ExitTrigger : Component
 
     private readonly List<ExitTrigger> exits = new();
     private bool won;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     protected override void Start()
     {
-        pp = Host.Find(Scene.MenuBuilder.PlayerProfileName)?.GetComponent<PlayerProfile>();
+        pp = Host.FindAnyComponent<PlayerProfile>();
         exits.Clear();
         var roots = Host.Roots;
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(exits, includeInactive: true);
@@ -35,15 +38,15 @@ public sealed class ExitTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Name != Scene.PlayerBuilder.BodyName || RunWon()) return;
+        if (other.SceneObject.Name != BedHide.PlayerBodyName || RunWon()) return;
         won = true;
         if (exitDoorType == ExitDoorTypes.RedDoor)
         {
-            exitDoor = RedDoorName;
+            run.exitDoor = RedDoorName;
             pp?.AddExp(RedExperience);
         }
-        else exitDoor = YellowDoorName;
-        GameDayLoop.WinGame();
+        else run.exitDoor = YellowDoorName;
+        run.WinGame();
     }
 
     private bool RunWon()

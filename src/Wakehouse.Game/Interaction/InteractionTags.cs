@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>The tags by which the hand, the keypad and the enemies recognise what they aim at.</summary>
 public static class InteractionTags

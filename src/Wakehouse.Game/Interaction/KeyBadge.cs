@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Player;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The key that presses an on-screen button, written beside it for the device the player last used: the

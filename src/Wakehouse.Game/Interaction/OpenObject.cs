@@ -1,8 +1,9 @@
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Navigation;
+using Wakehouse.Game.Audio;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// A door, drawer, vent grill or wardrobe door that the hand (and an enemy) opens and closes. A locked

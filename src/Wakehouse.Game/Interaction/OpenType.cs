@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>What kind of openable a thing is; the kind chooses its sounds.</summary>
 public enum OpenType

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Audio;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// Something the player can carry: its name for the pick-up label, its type (which fixture it solves and

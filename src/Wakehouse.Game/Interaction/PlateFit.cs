@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// Keeps a dark plate as wide as the words on it, whoever writes them: the hand button's label and the key

@@ -4,8 +4,10 @@ using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The player's hand: every frame it looks at what lies under the centre of the view, close by, and

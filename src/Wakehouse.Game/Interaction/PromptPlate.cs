@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The dark plate behind what the hand offers, as wide as the words: pale letters alone vanish over a lit

@@ -1,6 +1,9 @@
 using Wakehouse.Engine.Animation;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// A fixture the right carried item repairs, opens or bridges. Solving it changes its look, may play its
@@ -32,7 +35,11 @@ public sealed class PuzzleToSolve : Component
     // set by the code
     public PlayerProfile? pp;
 
-    protected override void Start() => pp = Host.Find(Scene.MenuBuilder.PlayerProfileName)?.GetComponent<PlayerProfile>();
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
+
+    protected override void Start() => pp = Host.FindAnyComponent<PlayerProfile>();
 
     public void SolvePuzzle(int handObjectID)
     {
@@ -42,13 +49,13 @@ public sealed class PuzzleToSolve : Component
             stateA?.SetActive(false);
             stateB?.SetActive(true);
         }
-        HintsMaster.UiHints?.HideHint();
+        run.UiHints?.HideHint();
         if (hasAnimation)
         {
             pd?.Play();
             if (fixPuzzleObjectID == FuseBox)
             {
-                HintsMaster.DoorHasElectricity = true;
+                run.DoorHasElectricity = true;
                 if (puzzleAffectedObject.Exists()) puzzleAffectedObject!.GetComponent<CodeLock>()?.ChangeState();
             }
             if (fixPuzzleObjectID == DoorPlanks && puzzleAffectedObject.Exists())
@@ -56,10 +63,10 @@ public sealed class PuzzleToSolve : Component
         }
         switch (fixPuzzleObjectID)
         {
-            case FuseBox: HintsMaster.DoorHasElectricity = true; break;
-            case DoorPlanks: HintsMaster.DoorFreeOfWood = true; break;
-            case Safe: HintsMaster.SeifOpen = true; break;
-            case AtticGap: HintsMaster.AtticPlank = true; break;
+            case FuseBox: run.DoorHasElectricity = true; break;
+            case DoorPlanks: run.DoorFreeOfWood = true; break;
+            case Safe: run.SeifOpen = true; break;
+            case AtticGap: run.AtticPlank = true; break;
         }
         isFixed = true;
         pp?.AddExp(Experience);

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>Puts its object at one of a few spots, chosen afresh each time the scene starts.</summary>
 public sealed class RandomSpawn : Component

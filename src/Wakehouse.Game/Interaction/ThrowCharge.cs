@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Interaction;
 
 /// <summary>
 /// The drop key held down: a short tap lets the carried item go gently in front, as the drop button does; held

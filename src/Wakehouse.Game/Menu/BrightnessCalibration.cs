@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// The brightness picture a player meets once, between accepting the terms and the main menu: a dark mark on
@@ -35,26 +38,26 @@ public sealed class BrightnessCalibration : Component
     /// <summary>Builds the picture on the menu canvas, switched off, and sets it after the terms' accept button.</summary>
     public static BrightnessCalibration Build(GameHost host, SceneObject canvas, InitGameScript menu)
     {
-        var panel = UiKit.Group(host, canvas, PanelName);
-        UiKit.Backdrop(host, panel, "Backdrop", Color.Black);
-        UiKit.Label(host, panel, "Title", "Calibration/Title", 64, new(1100, 90), new(0, -400));
-        var ground = UiKit.Backdrop(host, panel, "Ground", Color.Black);
+        var panel = Widgets.Group(host, canvas, PanelName);
+        Widgets.Backdrop(host, panel, "Backdrop", Color.Black);
+        Widgets.Label(host, panel, "Title", "Calibration/Title", 64, new(1100, 90), new(0, -400));
+        var ground = Widgets.Backdrop(host, panel, "Ground", Color.Black);
         ground.RectTransform!.Center(new(900, 420), new(0, -90));
         var markObj = host.CreateObject("Mark", ground.SceneObject);
         markObj.AddComponent<RectTransform>().Center(new(170, 170));
         var mark = markObj.AddComponent<Image>();
         mark.Shape = ImageShape.Circle;
         mark.RaycastTarget = false;
-        UiKit.Label(host, panel, "Hint", "Calibration/Hint", 40, new(1300, 60), new(0, 180), UiKit.DimText);
+        Widgets.Label(host, panel, "Hint", "Calibration/Hint", 40, new(1300, 60), new(0, 180), Widgets.DimText);
 
         var calibration = panel.AddComponent<BrightnessCalibration>();
         calibration.mainMenu = menu.MainMenuPanel;
         calibration.ground = ground;
         calibration.mark = mark;
         SignButton(host, panel, "Darker", "-", -230, () => calibration.Change(-1));
-        calibration.percent = UiKit.Plain(host, panel, "Percent", "", 48, new(300, 90), new(0, 290));
+        calibration.percent = Widgets.Plain(host, panel, "Percent", "", 48, new(300, 90), new(0, 290));
         SignButton(host, panel, "Brighter", "+", 230, () => calibration.Change(1));
-        UiKit.Button(host, panel, DoneName, "Calibration/Done", new(360, 90), new(0, 410), calibration.Done);
+        Widgets.Button(host, panel, DoneName, "Calibration/Done", new(360, 90), new(0, 410), calibration.Done);
         var tick = panel.AddComponent<AudioSource>();
         tick.Spatial = false;
         // a soft uncaptioned click: a caption would only cover the buttons it answers
@@ -120,7 +123,7 @@ public sealed class BrightnessCalibration : Component
 
     private static void SignButton(GameHost host, SceneObject panel, string name, string sign, float x, Action press)
     {
-        var button = UiKit.Button(host, panel, name, "", new(120, 90), new(x, 290), press);
+        var button = Widgets.Button(host, panel, name, "", new(120, 90), new(x, 290), press);
         button.SceneObject.FindChild("Label")!.GetComponent<Text>()!.Content = sign;
     }
 

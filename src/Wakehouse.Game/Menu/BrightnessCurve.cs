@@ -1,4 +1,6 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.Player;
+
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// What the brightness setting does to the picture: a gamma of percent / 100 on each colour channel of the 3D

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Player;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// The "Controls" panel behind the settings: every action with its two keys and its gamepad button. Clicking

@@ -1,7 +1,8 @@
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Player;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// The desktop's own on/off settings on the settings panel and the pause menu (invert look, on-screen

@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>Marks the language the game speaks now among the settings panel's language choices.</summary>
 public sealed class LanguageMarks : Component

@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The busy indicator: turns counter-clockwise on game time, so it stops while the game is frozen.</summary>
 public sealed class LoadingCircle : Component

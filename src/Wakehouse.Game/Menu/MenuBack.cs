@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.GameFlow;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// Esc, and B on a gamepad, go back one step in the menu: a card or text over a panel closes first, then

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The difficulty radio group of the menu: stores the chosen level and shapes the enemy choice to it.</summary>
 public sealed class RadioButtonsDifficulty : Component
@@ -14,6 +16,9 @@ public sealed class RadioButtonsDifficulty : Component
     public SceneObject? leaderboard;
 
     private int difficulty;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     public int Difficulty => difficulty;
 
@@ -40,7 +45,7 @@ public sealed class RadioButtonsDifficulty : Component
         foreach (var panel in TabPanels) panel.SetActive(false);
         TabPanels[difficulty].SetActive(true);
         Settings.SetInt(SettingsKeys.Difficulty, difficulty);
-        GameDayLoop.Dificulty = difficulty;
+        run.Dificulty = difficulty;
         EnemysButtons?.BothSelected(difficulty >= 4);
         if (leaderboard != null)
         {

@@ -1,6 +1,8 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The enemy radio group of the menu: which enemy hunts the player, or both at Extreme, or none at Ghost.</summary>
 public sealed class RadioButtonsEnemys : Component
@@ -14,6 +16,9 @@ public sealed class RadioButtonsEnemys : Component
 
     private int enemy;
     private bool recalled;
+    private RunState run = null!;
+
+    protected override void Awake() => run = Host.Services.Get<RunState>();
 
     public int Enemy => enemy;
 
@@ -100,7 +105,7 @@ public sealed class RadioButtonsEnemys : Component
     private void Keep(int id)
     {
         Settings.SetInt(SettingsKeys.Enemy, id);
-        GameDayLoop.EnemyID = id;
+        run.EnemyID = id;
     }
 
     private static void Show(Text? title, bool visible) => title?.SceneObject.SetActive(visible);

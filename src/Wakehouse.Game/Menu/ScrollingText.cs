@@ -1,7 +1,7 @@
 using System.Text;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// A long text read a window of lines at a time: the mouse wheel over it, the Up and Down keys and its two

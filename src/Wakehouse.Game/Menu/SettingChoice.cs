@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>A row of exclusive toggles, one per value of a whole-number desktop setting; the stored value's toggle is on.</summary>
 public sealed class SettingChoice : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>
 /// A slider that shows and writes one whole-number desktop setting, with its value beside it; what the

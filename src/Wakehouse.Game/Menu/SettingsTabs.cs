@@ -1,6 +1,6 @@
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The settings panel's tabs: each shows its own page of settings and hides the others.</summary>
 public sealed class SettingsTabs : Component

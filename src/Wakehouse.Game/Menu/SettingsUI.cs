@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The language buttons of the settings panel.</summary>
 public sealed class SettingsUI : Component

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The terms panel's two links: each opens its text in the game.</summary>
 public sealed class TermsLinks : Component

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Menu;
 
 /// <summary>The version line of the menu, in the current language; rebuilt only when the caption changes.</summary>
 public sealed class Version : Component

@@ -1,4 +1,6 @@
-namespace Wakehouse.Game;
+using Wakehouse.Game.Player;
+
+namespace Wakehouse.Game.Menu;
 
 /// <summary>F11 and Alt+Enter switch between the window and fullscreen anywhere in the game, and the choice is kept.</summary>
 public static class WindowShortcuts

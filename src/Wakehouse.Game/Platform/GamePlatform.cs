@@ -1,13 +1,11 @@
 namespace Wakehouse.Game.Platform;
 
 /// <summary>
-/// The outside services the game talks to, supplied by the program that hosts it. Registered with the
-/// host's resources so that every component of a scene, and every scene after a reload, finds the same one.
+/// The outside services the game talks to, supplied by the program that hosts it. Added to the host's
+/// services so that every component of a scene, and every scene after a reload, finds the same one.
 /// </summary>
 public sealed class GamePlatform
 {
-    public const string ResourceName = "platform";
-
     /// <summary>Null until the program supplies one; events then fail and the safe-logging rule logs them.</summary>
     public IAnalyticsService? Analytics { get; set; }
 
@@ -25,14 +23,10 @@ public sealed class GamePlatform
 
     public IUrlOpener? UrlOpener { get; set; }
 
-    public static GamePlatform For(GameHost host)
+    /// <summary>Gives the host these services, in place of any it had.</summary>
+    public GamePlatform Install(GameHost host)
     {
-        var platform = host.Resources.Load<GamePlatform>(ResourceName);
-        if (platform != null) return platform;
-        platform = new GamePlatform();
-        host.Resources.Register(ResourceName, platform);
-        return platform;
+        host.Services.Add(this);
+        return this;
     }
-
-    public void Install(GameHost host) => host.Resources.Register(ResourceName, this);
 }

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// The player's keys: each action has a primary and a secondary key (or mouse button) and a gamepad button,

@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// With the touch controls away, the prompts under the crosshair say what the hand offers and which key

@@ -2,8 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Enemies;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// The hiding place under the bed. While the player's body stands beside the bed the hide button shows;

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>The settings a desktop player expects, kept in the settings store under the desktop's own keys.</summary>
 public static class DesktopSettingKeys

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.Physics;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// Walks the player's body with the keys of the action map (WASD and arrows, Shift to hurry, unless the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.Rendering;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// Turns the body left and right and the eyes up and down, from the mouse (while the cursor is captured),

@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// One key or one mouse button that an action listens to. It is kept in the settings store as a word: the

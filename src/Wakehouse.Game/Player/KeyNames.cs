@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// What a key, a mouse button or a gamepad button is called on screen. Letters, digits and function keys

@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// Stops and restarts game time and swaps the on-screen controls for the pause menu. The pause keys of the
@@ -24,7 +25,13 @@ public sealed class PauseSystem : Component
     private ActionMap? keys;
     private bool controlsWereAway;
 
-    protected override void Awake() => keys = new ActionMap(Settings);
+    private RunState run = null!;
+
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        keys = new ActionMap(Settings);
+    }
 
     protected override void Update()
     {
@@ -50,8 +57,8 @@ public sealed class PauseSystem : Component
     {
         Time.TimeScale = 1;
         Host.Audio.Paused = false;
-        // the menu of this scene, never one a previous scene left in the static field
-        if (GameDayLoop.inGameScript is { IsDestroyed: false } menu && menu.Host == Host) menu.GoMainMenuWithReset();
+        // the menu of this scene, never one a previous scene left in the run
+        if (run.inGameScript is { IsDestroyed: false } menu && menu.Host == Host) menu.GoMainMenuWithReset();
         else Host.ReloadScene();
     }
 
@@ -60,7 +67,7 @@ public sealed class PauseSystem : Component
     /// wake-up: the keys pause it all the same. The menu and the end pages have no day overlay at work.
     /// </summary>
     private bool DayOverlayHoldsControls() =>
-        GameDayLoop.canvasFader is { IsDestroyed: false, HoldsControls: true, SceneObject.ActiveInHierarchy: true } fader && fader.Host == Host;
+        run.canvasFader is { IsDestroyed: false, HoldsControls: true, SceneObject.ActiveInHierarchy: true } fader && fader.Host == Host;
 
     private bool togglePause()
     {

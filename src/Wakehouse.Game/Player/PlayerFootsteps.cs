@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine.Audio;
+using Wakehouse.Game.Audio;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// The player's own steps on the boards: one every stride while walking, a little louder when hurrying,

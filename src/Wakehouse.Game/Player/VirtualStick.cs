@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Player;
 
 /// <summary>
 /// An on-screen stick or look pad worked with the mouse or a touch: press inside it and drag. A stick

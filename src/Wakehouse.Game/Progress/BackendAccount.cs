@@ -1,6 +1,7 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The device's one backend account: the profile's user name and the password the profile keeps in the
@@ -79,5 +80,5 @@ internal static class BackendAccount
         });
     }
 
-    private static string Password(GameHost host) => GamePlatform.For(host).Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
+    private static string Password(GameHost host) => host.Services.Get<GamePlatform>().Secrets.Get(PlayerProfile.PasswordEntry) ?? "";
 }

@@ -1,6 +1,7 @@
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The social-network login: logs the player in with their social account, hands its token to the game
@@ -16,11 +17,15 @@ public sealed class FBManager : Component
     // Kept apart from the scene object: the login's screens may report back after a reload took this one down,
     // and the game must still be set going again.
     private GameHost? host;
+    private GamePlatform? platform;
+    private RunState? run;
 
     protected override void Awake()
     {
         host = Host;
-        var social = GamePlatform.For(host).SocialLogin;
+        platform = host.Services.Get<GamePlatform>();
+        run = host.Services.Get<RunState>();
+        var social = platform.SocialLogin;
         if (social == null)
         {
             Log.Info(NotLoggedIn);
@@ -32,7 +37,7 @@ public sealed class FBManager : Component
     /// <summary>A button calls it.</summary>
     public void FBlogin()
     {
-        var social = GamePlatform.For(Host).SocialLogin;
+        var social = platform?.SocialLogin;
         if (social == null)
         {
             Log.Info(NotLoggedIn);
@@ -44,7 +49,7 @@ public sealed class FBManager : Component
     /// <summary>The login is ready. A backend login only ever follows <see cref="FBlogin"/>.</summary>
     public void SetInit()
     {
-        var social = host == null ? null : GamePlatform.For(host).SocialLogin;
+        var social = platform?.SocialLogin;
         host?.Log.Info(social is { IsLoggedIn: true } ? LoggedIn : NotLoggedIn);
     }
 
@@ -62,7 +67,7 @@ public sealed class FBManager : Component
             host.Log.Info(result.Error);
             return;
         }
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.Get<GamePlatform>();
         var token = platform.SocialLogin?.CurrentAccessToken;
         if (platform.SocialLogin is not { IsLoggedIn: true } || token == null)
         {
@@ -86,12 +91,12 @@ public sealed class FBManager : Component
 
     private void OnPlayfabFacebookAuthComplete(LoginResult result)
     {
-        var backend = host == null ? null : GamePlatform.For(host).Backend;
+        var backend = platform?.Backend;
         if (backend == null) return;
         backend.GetPlayerProfile(new PlayerProfileRequest { PlayerId = null, ShowDisplayName = true },
             profile =>
             {
-                if (!string.IsNullOrEmpty(profile.PlayerProfile?.DisplayName)) Leaderboard.GetLeaderboard(LeaderboardType.MonthlyRed);
+                if (!string.IsNullOrEmpty(profile.PlayerProfile?.DisplayName) && run != null) Leaderboard.GetLeaderboard(run, LeaderboardType.MonthlyRed);
             },
             error => host!.Log.Error(error.GenerateReport()));
     }

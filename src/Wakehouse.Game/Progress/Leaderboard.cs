@@ -1,11 +1,12 @@
 using System.Numerics;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The menu's leaderboard panel: the ten fastest escapes of the month, fastest first. Any component can ask
-/// for a listing through <see cref="GetLeaderboard"/>; the panel of the current scene load answers.
+/// for a listing through <see cref="GetLeaderboard"/>; the run's panel, the current scene load's, answers.
 /// </summary>
 public sealed class Leaderboard : Component
 {
@@ -13,15 +14,18 @@ public sealed class Leaderboard : Component
     public const string ListingFailed = "Error receiving leaderboard data!";
     public const int RowCount = 10;
 
-    /// <summary>The panel that answers requests; each scene load's panel takes over at its creation.</summary>
-    public static Leaderboard? thisObject;
-
     public SceneObject? leaderboardContent;
     public SceneObject? loginPanel;
     public SceneObject? loadingIcon;
     public SceneObject? noScoreAvailable;
 
-    protected override void Awake() => thisObject = this;
+    private RunState run = null!;
+
+    protected override void Awake()
+    {
+        run = Host.Services.Get<RunState>();
+        run.thisObject = this;
+    }
 
     protected override void OnEnable()
     {
@@ -31,16 +35,16 @@ public sealed class Leaderboard : Component
 
     protected override void OnDestroy()
     {
-        if (thisObject == this) thisObject = null;
+        if (run != null && run.thisObject == this) run.thisObject = null;
     }
 
     /// <summary>Asks for the top of the board; the panel fills when the answer comes. Does nothing while logged out.</summary>
-    public static void GetLeaderboard(LeaderboardType type = LeaderboardType.MonthlyRed)
+    public static void GetLeaderboard(RunState run, LeaderboardType type = LeaderboardType.MonthlyRed)
     {
-        var panel = thisObject;
+        var panel = run.thisObject;
         if (panel == null || panel.IsDestroyed) return;
         var host = panel.Host;
-        var backend = GamePlatform.For(host).Backend;
+        var backend = host.Services.Get<GamePlatform>().Backend;
         if (backend == null || !backend.IsClientLoggedIn()) return;
 
         panel.loadingIcon?.SetActive(true);
@@ -54,7 +58,7 @@ public sealed class Leaderboard : Component
             result =>
             {
                 // A reload while the request was out hands the answer to the new scene's panel.
-                var live = thisObject;
+                var live = run.thisObject;
                 if (live != null && !live.IsDestroyed) live.PrintLeaderbaordData(result.Leaderboard);
             },
             _ => host.Log.Info(ListingFailed));

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>One line of the leaderboard panel: rank, display name, escape time.</summary>
 public sealed class LeaderboardRow : Component

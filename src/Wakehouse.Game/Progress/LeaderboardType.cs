@@ -1,4 +1,4 @@
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>Which board to list. Each names one of the two escape-time statistics.</summary>
 public enum LeaderboardType

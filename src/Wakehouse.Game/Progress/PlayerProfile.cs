@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The player's local profile: a generated user name, a level, and experience toward the next level.
@@ -26,12 +27,18 @@ public sealed class PlayerProfile : Component
     /// <summary>The local time now; a test sets it to fix the generated user name.</summary>
     internal Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
 
-    protected override void Awake() => LoadProgress();
+    private GamePlatform platform = null!;
+
+    protected override void Awake()
+    {
+        platform = Host.Services.Get<GamePlatform>();
+        LoadProgress();
+    }
 
     protected override void Start()
     {
         LoadProgress();
-        var secrets = GamePlatform.For(Host).Secrets;
+        var secrets = platform.Secrets;
         MovePasswordOutOfSettings(secrets);
         if (!Settings.HasKey(SettingsKeys.PlayerUserName)) CreateProfile(secrets);
         else if (!secrets.Has(PasswordEntry)) ReplaceLostAccount(secrets);

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>The profile panel: name, level, and progress as experience "/" threshold, read afresh each time it opens.</summary>
 public sealed class PlayerProfileUpdateInfo : Component

@@ -1,6 +1,7 @@
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>The player's say on whether won runs are posted online. Off until they turn it on.</summary>
 public sealed class PostToLeaderboard : Component

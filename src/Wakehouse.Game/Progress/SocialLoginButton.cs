@@ -1,7 +1,7 @@
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>The leaderboard's log-in button: it says so once the social login holds, and asks no more.</summary>
 public sealed class SocialLoginButton : Component
@@ -15,11 +15,15 @@ public sealed class SocialLoginButton : Component
 
     private bool? shownLoggedIn;
 
+    private GamePlatform platform = null!;
+
+    protected override void Awake() => platform = Host.Services.Get<GamePlatform>();
+
     protected override void OnEnable() => shownLoggedIn = null;
 
     protected override void Update()
     {
-        bool loggedIn = GamePlatform.For(Host).SocialLogin is { IsLoggedIn: true };
+        bool loggedIn = platform.SocialLogin is { IsLoggedIn: true };
         if (loggedIn == shownLoggedIn || button == null || label == null) return;
         shownLoggedIn = loggedIn;
         button.Interactable = !loggedIn;

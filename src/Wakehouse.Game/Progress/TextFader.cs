@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The "+N EXP" notice: fades in over a second, then out over a second, on scaled game time so the pause

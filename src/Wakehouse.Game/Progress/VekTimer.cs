@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The run timer: counts scaled game time while its object is active, so the pause holds it and a hidden

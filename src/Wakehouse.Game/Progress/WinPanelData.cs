@@ -1,7 +1,9 @@
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Run;
+using Wakehouse.Game.Shared;
 
-namespace Wakehouse.Game;
+namespace Wakehouse.Game.Progress;
 
 /// <summary>
 /// The win page: difficulty, exit and escape time, filled once when the page first shows. It stops the run
@@ -19,9 +21,10 @@ public sealed class WinPanelData : Component
 
     protected override void Awake()
     {
+        var run = Host.Services.Get<RunState>();
         int level = Settings.GetInt(SettingsKeys.Difficulty);
         if (difficulty != null) difficulty.Content = "Difficulty: " + LevelName(level);
-        if (escapeDoor != null) escapeDoor.Content = "Escape Door: " + ExitTrigger.exitDoor;
+        if (escapeDoor != null) escapeDoor.Content = "Escape Door: " + run.exitDoor;
         if (escapeTime != null) escapeTime.Content = "Escape Time: " + (timer?.GetTimeToString() ?? "");
         timer?.SceneObject.Parent?.SetActive(false);
 
@@ -32,7 +35,7 @@ public sealed class WinPanelData : Component
     public void SetScoreToLeaderboard()
     {
         var host = Host;
-        var backend = GamePlatform.For(host).Backend;
+        var backend = host.Services.Get<GamePlatform>().Backend;
         if (backend == null)
         {
             Log.Info("The game backend is not available; the escape time is not posted");

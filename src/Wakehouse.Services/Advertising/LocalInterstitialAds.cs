@@ -1,7 +1,7 @@
 using Wakehouse.Game.Overlays;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Advertising;
 
 /// <summary>
 /// Interstitials that need no network: the game's card with a tip for surviving the house, in the

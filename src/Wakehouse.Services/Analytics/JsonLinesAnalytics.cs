@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Analytics;
 
 /// <summary>
 /// Keeps analytics on the player's machine: each event is one JSON line with its UTC time, appended to

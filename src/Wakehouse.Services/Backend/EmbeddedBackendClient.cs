@@ -2,7 +2,7 @@ using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Backend;
 
 /// <summary>
 /// The game's backend client for a backend in the same process. Each request runs on a worker thread and

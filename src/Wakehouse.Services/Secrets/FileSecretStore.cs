@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Secrets;
 
 /// <summary>
 /// The device's secrets in one file of the data folder, apart from the settings store. On Unix the file

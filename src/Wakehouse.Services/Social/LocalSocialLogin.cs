@@ -4,7 +4,7 @@ using Wakehouse.Backend;
 using Wakehouse.Game.Overlays;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Social;
 
 /// <summary>
 /// The social login of a desktop with no social network: after the player agrees on an in-game card, it

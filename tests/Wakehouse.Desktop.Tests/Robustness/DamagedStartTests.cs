@@ -1,6 +1,7 @@
 using Wakehouse.Desktop.Audio;
 using Wakehouse.Engine;
 using Wakehouse.Services;
+using Wakehouse.Services.Secrets;
 
 namespace Wakehouse.Desktop.Tests;
 
@@ -28,8 +29,8 @@ public sealed class DamagedStartTests(DesktopSession session)
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         // defaults: the terms are asked for again, and a new profile is kept in a readable store
         var settings = new SettingsStore(path, new Log { WriteToConsole = false, Capture = true });
-        Assert.False(settings.HasKey(Game.SettingsKeys.AcceptedTos));
-        Assert.StartsWith(Game.PlayerProfile.UserNamePrefix, settings.GetString(Game.SettingsKeys.PlayerUserName));
+        Assert.False(settings.HasKey(Game.Shared.SettingsKeys.AcceptedTos));
+        Assert.StartsWith(Game.Progress.PlayerProfile.UserNamePrefix, settings.GetString(Game.Shared.SettingsKeys.PlayerUserName));
         Assert.True(PngImage.Read(shot).CommonestColourShare() < 0.5, "the first picture is nearly one flat colour");
     }
 
@@ -44,7 +45,7 @@ public sealed class DamagedStartTests(DesktopSession session)
         new Random(4).NextBytes(bytes.AsSpan(0, 16));
         File.WriteAllBytes(db, bytes);
         var registeredAs = new SettingsStore(Path.Combine(session.PlayedFolder, SettingsStore.FileName), new Log { WriteToConsole = false })
-            .GetString(Game.SettingsKeys.PlayerFabId);
+            .GetString(Game.Shared.SettingsKeys.PlayerFabId);
 
         // the two play side by side: a script plays through the engine's input, not the display's shared pointer
         using var secretsGame = GameProcess.Start(session.Display.Name, "--data-dir", secrets, "--autoplay", "leaderboard");
@@ -66,7 +67,7 @@ public sealed class DamagedStartTests(DesktopSession session)
         Assert.StartsWith($"The secret store {Path.Combine(secrets, FileSecretStore.FileName)} cannot be read", Assert.Single(GameLog.Errors(secrets)));
         Assert.Single(Directory.GetFiles(secrets, FileSecretStore.FileName + ".damaged-*"));
         Assert.Contains(GameLog.Read(secrets), l => l.Message.StartsWith("The backend account's password was lost", StringComparison.Ordinal));
-        var renewed = new SettingsStore(Path.Combine(secrets, SettingsStore.FileName), new Log { WriteToConsole = false }).GetString(Game.SettingsKeys.PlayerFabId);
+        var renewed = new SettingsStore(Path.Combine(secrets, SettingsStore.FileName), new Log { WriteToConsole = false }).GetString(Game.Shared.SettingsKeys.PlayerFabId);
         Assert.NotEqual("", renewed);
         Assert.NotEqual(registeredAs, renewed);
 

@@ -3,6 +3,7 @@ using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Services;
+using Wakehouse.Services.Secrets;
 
 namespace Wakehouse.Desktop.Tests;
 
@@ -36,7 +37,7 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
     public void Damaged_secret_stores_each_open_empty_and_are_set_aside_without_a_secret_in_the_log()
     {
         var seed = File.ReadAllBytes(Path.Combine(session.PlayedFolder, FileSecretStore.FileName));
-        var password = new FileSecretStore(session.PlayedFolder, new Log { WriteToConsole = false }).Get(Game.PlayerProfile.PasswordEntry)!;
+        var password = new FileSecretStore(session.PlayedFolder, new Log { WriteToConsole = false }).Get(Game.Progress.PlayerProfile.PasswordEntry)!;
         var path = Path.Combine(folder, FileSecretStore.FileName);
         foreach (var damage in JsonDamage.Of(seed, "secrets", 400, randomSeed: 2))
         {
@@ -129,7 +130,7 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
         string? kept = null;
         if (log.Lines.Count == 1 && log.Lines[0].Level == LogLevel.Error && aside.Length == 1)
         {
-            if (store.Has(Game.PlayerProfile.PasswordEntry)) return "it was set aside but the store still has the password";
+            if (store.Has(Game.Progress.PlayerProfile.PasswordEntry)) return "it was set aside but the store still has the password";
             if (File.Exists(path)) return "it was set aside but a file is still there";
             if (!File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(damage.Content)) return "the file set aside is not the damaged file";
             if (log.Lines[0].Message.Contains(password, StringComparison.Ordinal)) return "the error line holds the password";
@@ -137,13 +138,13 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
         else if (log.Lines.Count == 0 && aside.Length == 0)
         {
             if (damage.Unreadable) return "it cannot be read as a store, yet it was read";
-            kept = store.Get(Game.PlayerProfile.PasswordEntry);
+            kept = store.Get(Game.Progress.PlayerProfile.PasswordEntry);
         }
         else return $"it logged {log.Lines.Count} lines ({string.Join(" / ", log.Messages)}) and {aside.Length} files were set aside";
 
         if (!store.Set("probe", "fresh")) return "a secret could not be kept after it: " + string.Join(" / ", log.Messages);
         var reopened = new FileSecretStore(folder, log);
-        if (reopened.Get("probe") != "fresh" || reopened.Get(Game.PlayerProfile.PasswordEntry) != kept)
+        if (reopened.Get("probe") != "fresh" || reopened.Get(Game.Progress.PlayerProfile.PasswordEntry) != kept)
             return "what it kept did not survive a write and a new start";
         if (log.Lines.Count != (kept == null && aside.Length == 1 ? 1 : 0)) return "writing after it logged: " + string.Join(" / ", log.Messages);
         return null;
@@ -155,7 +156,7 @@ public sealed class DamagedStoreTests(DesktopSession session) : IDisposable
         var path = Path.Combine(scratch, "seed.db");
         File.Copy(Path.Combine(session.PlayedFolder, EmbeddedOnline.DatabaseFileName), path);
         var settings = new SettingsStore(Path.Combine(session.PlayedFolder, SettingsStore.FileName), new Log { WriteToConsole = false });
-        userName = settings.GetString(Game.SettingsKeys.UserId);
+        userName = settings.GetString(Game.Shared.SettingsKeys.UserId);
         using (var store = SqlBackendStore.OpenSqlite(path))
         {
             var account = store.FindAccountByUserName(userName) ?? throw new InvalidOperationException("the played database has no account for " + userName);

@@ -16,7 +16,7 @@ public sealed class WindowEventTests(VirtualDisplay display) : IDisposable
     public void After_extreme_sizes_hiding_and_focus_loss_the_menu_is_laid_out_again_and_its_buttons_answer()
     {
         var data = Path.Combine(folder, "data");
-        new SettingsStore(Path.Combine(data, SettingsStore.FileName), new Log { WriteToConsole = false }).SetInt(Game.SettingsKeys.AcceptedTos, 1);
+        new SettingsStore(Path.Combine(data, SettingsStore.FileName), new Log { WriteToConsole = false }).SetInt(Game.Shared.SettingsKeys.AcceptedTos, 1);
         var before = Path.Combine(folder, "before.png");
         var baseline = DesktopProgram.Run(display.Name, "--data-dir", data, "--frames", "90", "--screenshot", before, "--seed", "5");
         Assert.True(baseline.ExitCode == 0, baseline.Error);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Captions;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Audio;
 
@@ -43,7 +45,7 @@ public sealed class CaptionNamingTests
     [InlineData("de")]
     public void No_two_kinds_of_sound_share_a_caption(string language)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var kindOf = new Dictionary<string, string>();
         var clashes = new List<string>();
         foreach (var clip in GameSounds.All)

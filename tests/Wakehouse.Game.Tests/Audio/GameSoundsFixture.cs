@@ -1,4 +1,5 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.Audio;
 
 namespace Wakehouse.Game.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
+using Wakehouse.Game.Audio;
 
 namespace Wakehouse.Game.Tests.Audio;
 

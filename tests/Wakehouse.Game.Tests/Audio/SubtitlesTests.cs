@@ -3,10 +3,15 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Captions;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Audio;
 
+[Collection(GarbageCount.Name)]
 public sealed class SubtitlesTests
 {
     /// <summary>A listener standing on the ground floor at eye height, facing -Z (so its right is +X), and the captions.</summary>
@@ -14,7 +19,7 @@ public sealed class SubtitlesTests
     {
         public Listening(string language = "en")
         {
-            Host = new HeadlessHost();
+            Host = TestHost.New();
             Host.Localization.SetLanguage(language);
             Body = Host.CreateObject("Body");
             var eyes = Host.CreateObject("Eyes", Body);
@@ -160,7 +165,7 @@ public sealed class SubtitlesTests
     [Fact]
     public void Every_language_names_every_captioned_sound_and_place()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var missing = new List<string>();
         foreach (var table in host.Localization.Languages)
             foreach (var key in SoundCaptions.AllKeys().Append("MenuUI/Subtitles"))

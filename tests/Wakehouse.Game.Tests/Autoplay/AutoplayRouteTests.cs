@@ -1,3 +1,4 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 
 namespace Wakehouse.Game.Tests;

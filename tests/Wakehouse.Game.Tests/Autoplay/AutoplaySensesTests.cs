@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,9 +16,8 @@ public class HouseMomentTests
     {
         public Staged(string name)
         {
-            HouseRun.ResetStatics();
             var defaults = HeadlessHost.DefaultOptions();
-            Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
+            Host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
             var moment = HouseMoments.Named(name)!;
             Host.RegisterScene(HouseMoments.SceneName, h => HouseMoments.Build(h, moment));
             Host.LoadScene(HouseMoments.SceneName);
@@ -41,8 +45,8 @@ public class HouseMomentTests
         Assert.True(at.Body.GetComponent<FirstPersonController>()!.MovementEnabled, string.Join("\n", at.Host.Log.Messages));
         Assert.Equal(enemy is 0 or 3, at.Host.Find("ZombieBoy") is { ActiveInHierarchy: true });
         Assert.Equal(enemy is 1 or 3, at.Host.Find("ElderlyWoman") is { ActiveInHierarchy: true });
-        Assert.False(GameDayLoop.inGameScript!.MainMenuPanel is { ActiveInHierarchy: true }, "the menu shows");
-        Assert.False(GameDayLoop.canvasFader!.SceneObject.ActiveInHierarchy, "the wake-up fade shows");
+        Assert.False(at.Host.Run().inGameScript!.MainMenuPanel is { ActiveInHierarchy: true }, "the menu shows");
+        Assert.False(at.Host.Run().canvasFader!.SceneObject.ActiveInHierarchy, "the wake-up fade shows");
         var stand = HouseMoments.Named(name)!.Stand(at.Host);
         Assert.True(Vector3.Distance(stand with { Y = 0 }, at.Body.Transform.Position with { Y = 0 }) < 0.2f, $"{name}: the body stands at {at.Body.Transform.Position}, not {stand}");
 

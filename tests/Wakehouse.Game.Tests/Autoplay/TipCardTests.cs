@@ -1,5 +1,7 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Services;
+using Wakehouse.Services.Advertising;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,11 +13,9 @@ public sealed class TipCardTests
     [InlineData(3, true)]
     public void The_bot_closes_the_third_days_tip_card_once_it_may_and_leaves_the_first_runs_card_to_its_start(int day, bool closes)
     {
-        int before = SettingsInGame.CurrentDay;
-        SettingsInGame.CurrentDay = day;
-        try
         {
-            using var host = new HeadlessHost();
+            using var host = TestHost.New();
+            host.Run().CurrentDay = day;
             var ads = new LocalInterstitialAds(host);
             ads.Initialize();
             host.Input.Source = new AutoplayInput(host, null, [AutoplayStep.Wait(60)]);
@@ -26,10 +26,6 @@ public sealed class TipCardTests
 
             host.StepSeconds(1f);
             Assert.Equal(closes, ads.Showing == null);
-        }
-        finally
-        {
-            SettingsInGame.CurrentDay = before;
         }
     }
 }

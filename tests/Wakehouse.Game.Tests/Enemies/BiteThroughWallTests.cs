@@ -2,9 +2,12 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public class BiteThroughWallTests
 {
     /// <summary>The player a metre and a half from the enemy, well inside its bite, on the far side of the wall.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.Animation;
+using Wakehouse.Game.Enemies;
 
 namespace Wakehouse.Game.Tests;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

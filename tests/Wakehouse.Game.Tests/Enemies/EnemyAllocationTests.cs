@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public class EnemyAllocationTests
 {
     [Fact]

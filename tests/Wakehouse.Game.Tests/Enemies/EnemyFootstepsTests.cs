@@ -1,7 +1,11 @@
 using System.Numerics;
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Captions;
 using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 
@@ -131,9 +135,8 @@ public class EnemyFootstepsTests
     [InlineData(true, "[slow footsteps, nearby, behind you]")]
     public void In_the_house_her_steps_down_the_hallway_are_captioned_behind_the_utility_rooms_wall_and_clear_in_the_hallway(bool inHallway, string expected)
     {
-        HouseRun.ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
-        using var host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
+        using var host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, AssetsDirectory = defaults.AssetsDirectory, Seed = 19 });
         QuietSounds.Register(host.Resources);
         var moment = HouseMoments.Named("hunted")!;
         host.RegisterScene(HouseMoments.SceneName, h => HouseMoments.Build(h, moment));
@@ -142,7 +145,7 @@ public class EnemyFootstepsTests
         if (inHallway)
         {
             // further down the hallway she walks, facing the way she goes
-            var body = host.Find(Scene.PlayerBuilder.BodyName)!;
+            var body = host.Find(World.PlayerBuilder.BodyName)!;
             body.Transform.Position = new Vector3(7f, 0, 10.5f);
             body.GetComponent<FirstPersonLook>()!.Face(new Vector3(0, 0, 1));
         }

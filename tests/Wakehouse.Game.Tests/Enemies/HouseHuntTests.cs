@@ -1,8 +1,11 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.GameFlow;
 using Wakehouse.Game.Platform;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -13,16 +16,15 @@ public class HouseHuntTests
     {
         public House(int level, int enemyId, int seed)
         {
-            GameDayLoop.Dificulty = level;
-            GameDayLoop.EnemyID = enemyId;
-            SettingsInGame.CurrentDay = 0;
-            Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+            Host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = GameHostOptions.DefaultAssetsDirectory });
+            Host.Run().Dificulty = level;
+            Host.Run().EnemyID = enemyId;
             Host.FrameTime = 1f / 30f;
             Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
             Host.Settings.SetInt(SettingsKeys.Difficulty, level);
             Host.Settings.SetInt(SettingsKeys.Enemy, enemyId);
             QuietSounds.Register(Host.Resources);
-            GamePlatform.For(Host).Analytics = Analytics;
+            Host.Platform().Analytics = Analytics;
             Host.RegisterScene(GameScene.Name, GameScene.Build);
             Host.LoadScene(GameScene.Name);
             Host.Step();
@@ -31,7 +33,7 @@ public class HouseHuntTests
 
         public HeadlessHost Host { get; }
         public RecordingAnalytics Analytics { get; } = new();
-        public GameDayLoop Loop => GameDayLoop.instance!;
+        public GameDayLoop Loop => Host.Run().instance!;
         public SceneObject Body => Loop.PlayerHeadAnimator!.SceneObject.Parent!;
         public bool DiePageShown => Host.FindAnyComponent<EndGamePanel>()?.DiePanel is { ActiveInHierarchy: true };
         public int Bites => Analytics.Names.Count(n => n.StartsWith("EndDay", StringComparison.Ordinal));
@@ -45,16 +47,16 @@ public class HouseHuntTests
         using var house = new House(level: 2, enemyId: 1, seed: 11);
         Assert.True(house.Host.Find("ElderlyWoman") != null);
         Assert.Null(house.Host.Find("ZombieBoy"));
-        var days = new List<int> { SettingsInGame.CurrentDay };
+        var days = new List<int> { house.Host.Run().CurrentDay };
         var wokeAt = house.Body.Transform.Position;
         var wokeFacing = house.Body.Transform.Rotation;
         var facings = new List<Quaternion>();
 
         bool lost = house.Host.StepUntil(() =>
         {
-            if (SettingsInGame.CurrentDay != days[^1])
+            if (house.Host.Run().CurrentDay != days[^1])
             {
-                days.Add(SettingsInGame.CurrentDay);
+                days.Add(house.Host.Run().CurrentDay);
                 facings.Add(house.Body.Transform.Rotation);
             }
             return house.DiePageShown;
@@ -95,7 +97,7 @@ public class HouseHuntTests
         house.Host.StepUntil(() => house.Host.Time.Now >= end, maxFrames: 30 * 130);
         if (hide)
         {
-            Assert.Equal(1, SettingsInGame.CurrentDay);
+            Assert.Equal(1, house.Host.Run().CurrentDay);
             Assert.False(house.Loop.ZombieScript!.IsDead);
             Assert.False(house.Loop.MabrelScript!.IsDead);
         }

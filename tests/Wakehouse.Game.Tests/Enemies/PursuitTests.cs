@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
 
 namespace Wakehouse.Game.Tests;
 
@@ -184,7 +187,7 @@ public class PursuitTests
         Assert.True(woman.IsDead);
 
         scene.Host.StepSeconds(GameDayLoop.DeathSeconds + 0.1f);
-        Assert.Equal(2, SettingsInGame.CurrentDay);
+        Assert.Equal(2, scene.Host.Run().CurrentDay);
         Assert.Equal(1, scene.Bites);
         Assert.False(boy.IsDead);
         Assert.False(woman.IsDead);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 
@@ -25,7 +27,7 @@ public class WakeUpGraceTests
 
         public IEnumerable<CharacterMovementNavmesh> Enemies()
         {
-            var loop = GameDayLoop.instance!;
+            var loop = Host.Run().instance!;
             foreach (var enemy in new[] { loop.ZombieScript!, loop.MabrelScript! })
                 if (enemy.SceneObject.ActiveInHierarchy) yield return enemy;
         }
@@ -61,7 +63,7 @@ public class WakeUpGraceTests
             // the previous day's bite, or the run's start, put every enemy back at its start
             var starts = morning.Enemies().Select(e => e.StartPosition).ToArray();
             Assert.True(host.StepUntil(() => morning.Controller.MovementEnabled, maxFrames: 30 * 20), $"day {day} never handed control over");
-            Assert.Equal(day, SettingsInGame.CurrentDay);
+            Assert.Equal(day, host.Run().CurrentDay);
             Assert.All(morning.Enemies().Zip(starts), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) < 0.05f,
                 $"{p.First.Name} walked {Vector3.Distance(p.First.Transform.Position, p.Second):F1} m while the player woke on day {day}"));
 
@@ -72,7 +74,7 @@ public class WakeUpGraceTests
                 Assert.True(host.Time.Now - control >= CharacterMovementNavmesh.WakeUpGraceSeconds,
                     $"bitten {host.Time.Now - control:F1} s after control came back on day {day}");
             else
-                GameDayLoop.EndDay();
+                host.Run().EndDay();
             Assert.True(host.StepUntil(() => !morning.Controller.MovementEnabled, maxFrames: 30));
         }
     }
@@ -96,7 +98,7 @@ public class WakeUpGraceTests
         using var morning = new Morning(level: 2, enemyId: 1, seed: 4);
         var host = morning.Host;
         var pause = host.FindAnyComponent<PauseSystem>()!;
-        var overlay = GameDayLoop.canvasFader!.UiElement!;
+        var overlay = host.Run().canvasFader!.UiElement!;
         host.StepSeconds(1.5f);
 
         host.SimulatedInput.Tap(Key.Escape);

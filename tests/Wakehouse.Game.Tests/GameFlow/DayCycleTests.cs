@@ -1,5 +1,9 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -24,7 +28,7 @@ public class DayCycleTests
     {
         using var scene = StartRun(level);
         Assert.Equal(caption, scene.Caption);
-        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.Equal(1, scene.Host.Run().CurrentDay);
     }
 
     [Fact]
@@ -107,7 +111,7 @@ public class DayCycleTests
         for (int bite = 1; bite <= 3; bite++)
         {
             scene.Host.StepSeconds(10f);
-            GameDayLoop.EndDay();
+            scene.Host.Run().EndDay();
             scene.Host.StepSeconds(1f);
             Assert.Equal("You died", scene.Caption);
             scene.Host.StepSeconds(3.9f);
@@ -132,13 +136,13 @@ public class DayCycleTests
     {
         using var scene = StartRun(3, enemy: 3);
         scene.Host.StepSeconds(10f);
-        GameDayLoop.EndDay();
-        GameDayLoop.EndDay();
+        scene.Host.Run().EndDay();
+        scene.Host.Run().EndDay();
         scene.Host.StepSeconds(2f);
-        GameDayLoop.EndDay();
+        scene.Host.Run().EndDay();
         scene.Host.StepSeconds(4f);
 
-        Assert.Equal(2, SettingsInGame.CurrentDay);
+        Assert.Equal(2, scene.Host.Run().CurrentDay);
         Assert.Single(scene.Analytics.Names, n => n.StartsWith("EndDay"));
     }
 
@@ -151,11 +155,11 @@ public class DayCycleTests
         {
             Assert.Equal(0, scene.Ads.Shown);
             scene.Host.StepSeconds(10f);
-            GameDayLoop.EndDay();
+            scene.Host.Run().EndDay();
             scene.Host.StepSeconds(5.1f);
         }
         Assert.Equal(1, scene.Ads.Shown);
-        Assert.Equal(3, SettingsInGame.CurrentDay);
+        Assert.Equal(3, scene.Host.Run().CurrentDay);
         Assert.Equal("Day 3", scene.Caption);
     }
 
@@ -163,7 +167,7 @@ public class DayCycleTests
     public void Winning_switches_the_enemies_off_and_shows_the_win_page()
     {
         using var scene = StartRun(3, enemy: 3);
-        GameDayLoop.WinGame();
+        scene.Host.Run().WinGame();
         Assert.True(scene.IsOn("WinPage"));
         Assert.False(scene.IsOn("ZombieBoy"));
         Assert.False(scene.IsOn("ElderlyWoman"));
@@ -181,23 +185,23 @@ public class DayCycleTests
         for (int bite = 1; bite < day; bite++)
         {
             scene.Host.StepSeconds(10f);
-            GameDayLoop.EndDay();
+            scene.Host.Run().EndDay();
             scene.Host.StepSeconds(5.1f);
         }
-        Assert.Equal(day, SettingsInGame.CurrentDay);
+        Assert.Equal(day, scene.Host.Run().CurrentDay);
         scene.Host.StepSeconds(10f);
         var atExit = new Vector3(9, 0, 9);
         scene.Body.Transform.LocalPosition = atExit;
 
-        if (biteFirst) GameDayLoop.EndDay();
-        GameDayLoop.WinGame();
-        if (!biteFirst) GameDayLoop.EndDay();
+        if (biteFirst) scene.Host.Run().EndDay();
+        scene.Host.Run().WinGame();
+        if (!biteFirst) scene.Host.Run().EndDay();
         scene.Host.StepSeconds(GameDayLoop.DeathSeconds + 2f);
 
         Assert.True(scene.IsOn("WinPage"));
         Assert.False(scene.IsOn("DiePage"));
         Assert.False(scene.IsOn("Fader"));
-        Assert.Equal(day, SettingsInGame.CurrentDay);
+        Assert.Equal(day, scene.Host.Run().CurrentDay);
         Assert.Equal(atExit, scene.Body.Transform.LocalPosition);
         Assert.False(scene.Loop.IsDying);
         Assert.DoesNotContain(scene.Analytics.Names, n => n.StartsWith("LostGame"));
@@ -221,7 +225,7 @@ public class KeypadCodeTests
     [Fact]
     public void The_code_note_shows_the_word_two_line_breaks_and_the_keypad_code()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var keypad = host.CreateObject("Keypad").AddComponent<CodeLock>();
         var note = host.CreateObject("Note").AddComponent<Wakehouse.Engine.Rendering.WorldText>();
         var obj = host.CreateObject("SettingsInGame");

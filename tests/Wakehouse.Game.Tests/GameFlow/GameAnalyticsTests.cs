@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -19,9 +20,9 @@ public class GameAnalyticsTests
     [Fact]
     public void Suffixes_follow_the_name_without_a_separator()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var recording = new Recording();
-        GamePlatform.For(host).Analytics = recording;
+        host.Platform().Analytics = recording;
 
         GameAnalytics.LogEvent(host, AnalyticsEvents.EndDay, 1);
         GameAnalytics.LogEvent(host, AnalyticsEvents.WinGame, 3);
@@ -36,8 +37,8 @@ public class GameAnalyticsTests
     [Fact]
     public void A_failing_service_costs_one_plain_line_per_event_and_the_caller_goes_on()
     {
-        using var host = new HeadlessHost();
-        GamePlatform.For(host).Analytics = new Throwing();
+        using var host = TestHost.New();
+        host.Platform().Analytics = new Throwing();
         int stepsAfter = 0;
 
         for (int day = 1; day <= 3; day++)
@@ -55,13 +56,13 @@ public class GameAnalyticsTests
     [Fact]
     public void Without_a_service_or_with_a_missing_suffix_the_event_is_logged_as_failed()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         GameAnalytics.LogEvent(host, AnalyticsEvents.ShowLeaderboard);
-        GamePlatform.For(host).Analytics = new Recording();
+        host.Platform().Analytics = new Recording();
         GameAnalytics.LogEvent(host, AnalyticsEvents.PickupObject, (string?)null);
 
         Assert.Equal(2, host.Log.Lines.Count);
-        Assert.Empty(((Recording)GamePlatform.For(host).Analytics!).Names);
+        Assert.Empty(((Recording)host.Platform().Analytics!).Names);
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public class GameAnalyticsTests
     [InlineData("xTruex", true)]
     public void Text_flags_test_for_True_as_a_substring(string? stored, bool expected)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         if (stored != null) host.Settings.SetString(SettingsKeys.PlayAgain, stored);
         Assert.Equal(expected, SettingsKeys.ReadTextFlag(host.Settings, SettingsKeys.PlayAgain));
     }

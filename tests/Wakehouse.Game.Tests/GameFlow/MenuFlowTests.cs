@@ -1,4 +1,6 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -21,7 +23,7 @@ public class MenuFlowTests
         scene.Host.Step();
         Assert.True(scene.IsOn("MainMenuPanel"));
         Assert.False(scene.IsOn("TOS"));
-        Assert.Equal(0, SettingsInGame.CurrentDay);
+        Assert.Equal(0, scene.Host.Run().CurrentDay);
         Assert.Equal(["Localization" + scene.Host.Localization.CurrentLanguage, "AcceptedTOS", "Localization" + scene.Host.Localization.CurrentLanguage], scene.Analytics.Names);
     }
 
@@ -42,12 +44,12 @@ public class MenuFlowTests
 
         Assert.Equal(expectedLevel, scene.Host.Settings.GetInt(SettingsKeys.Difficulty));
         Assert.False(scene.IsOn("MainMenuPanel"));
-        Assert.True(scene.IsOn("ControllerCanvas") || SettingsInGame.CurrentDay == 1);
-        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.True(scene.IsOn("ControllerCanvas") || scene.Host.Run().CurrentDay == 1);
+        Assert.Equal(1, scene.Host.Run().CurrentDay);
         Assert.Equal("False", scene.Host.Settings.GetString(SettingsKeys.PlayAgain));
         Assert.Contains("Start" + expectedLevel, scene.Analytics.Names);
         // the enemies follow the raised level too
-        Assert.Equal(expectedLevel, GameDayLoop.Dificulty);
+        Assert.Equal(expectedLevel, scene.Host.Run().Dificulty);
     }
 
     [Theory]
@@ -76,10 +78,10 @@ public class MenuFlowTests
         using var scene = new MenuScene(s => s.SetInt(SettingsKeys.AcceptedTos, 1));
         scene.Ads.Ready = true;
         scene.Menu.StartGame();
-        Assert.Equal(0, SettingsInGame.CurrentDay);
+        Assert.Equal(0, scene.Host.Run().CurrentDay);
         Assert.True(scene.IsOn("MainMenuPanel"));
         scene.Ads.Close();
-        Assert.Equal(1, SettingsInGame.CurrentDay);
+        Assert.Equal(1, scene.Host.Run().CurrentDay);
         Assert.False(scene.IsOn("MainMenuPanel"));
     }
 

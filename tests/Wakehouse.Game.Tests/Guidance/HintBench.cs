@@ -2,7 +2,8 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,20 +12,13 @@ internal sealed class HintBench : IDisposable
 {
     private readonly Dictionary<int, Vector3> zones = new();
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = TestHost.New();
     public SceneObject Player { get; }
     public SceneObject Bottle { get; }
     public UIHints Panel { get; }
 
     public HintBench(params int[] ids)
     {
-        HintsMaster.UiHints = null;
-        HintsMaster.DoorHasElectricity = false;
-        HintsMaster.DoorFreeOfWood = false;
-        HintsMaster.DoorKeyEnabled = false;
-        HintsMaster.AtticPlank = false;
-        HintsMaster.MorgueDoor = false;
-        HintsMaster.SeifOpen = false;
 
         Panel = HintZones.BuildPanel(Host);
         Host.CreateObject("HintsMaster").AddComponent<HintsMaster>();

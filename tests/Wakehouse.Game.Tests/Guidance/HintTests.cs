@@ -1,8 +1,10 @@
 using System.Numerics;
 using Wakehouse.Engine;
+using Wakehouse.Game.Guidance;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public sealed class HintTests
 {
     [Theory]
@@ -19,7 +21,7 @@ public sealed class HintTests
     public void Walking_into_a_zone_shows_its_entries_and_fades_the_panel_in_over_a_second(int id, string solved, int[] entries)
     {
         using var bench = new HintBench(id);
-        Solve(solved);
+        Solve(bench, solved);
 
         bench.Enter(bench.Player, id);
         Assert.Equal(entries, bench.Shown);
@@ -38,7 +40,7 @@ public sealed class HintTests
     public void A_zone_whose_puzzle_is_solved_stays_silent(int id, string solved)
     {
         using var bench = new HintBench(id);
-        Solve(solved);
+        Solve(bench, solved);
 
         bench.Enter(bench.Player, id);
         bench.Host.StepSeconds(1f);
@@ -71,7 +73,7 @@ public sealed class HintTests
         bench.Enter(bench.Player, 2);
         bench.Host.StepSeconds(1.2f);
 
-        HintsMaster.DoorHasElectricity = true;
+        bench.Host.Run().DoorHasElectricity = true;
         bench.Host.StepSeconds(1.1f);
         Assert.Equal(0f, bench.Alpha);
 
@@ -89,15 +91,15 @@ public sealed class HintTests
         bench.Host.StepSeconds(1.1f);
         Assert.Equal(new[] { 3, 4 }, bench.Shown);
 
-        HintsMaster.DoorFreeOfWood = true;
+        bench.Host.Run().DoorFreeOfWood = true;
         bench.Host.Step();
         Assert.Equal(new[] { 3 }, bench.Shown);
-        HintsMaster.DoorHasElectricity = true;
+        bench.Host.Run().DoorHasElectricity = true;
         bench.Host.Step();
         Assert.Equal(new[] { 5 }, bench.Shown);
         Assert.Equal(1f, bench.Alpha);
 
-        HintsMaster.DoorKeyEnabled = true;
+        bench.Host.Run().DoorKeyEnabled = true;
         bench.Host.StepSeconds(1.1f);
         Assert.Equal(0f, bench.Alpha);
     }
@@ -108,8 +110,8 @@ public sealed class HintTests
         using var bench = new HintBench(1);
         bench.Enter(bench.Player, 1);
         bench.Leave(bench.Player);
-        HintsMaster.DoorHasElectricity = true;
-        HintsMaster.DoorFreeOfWood = true;
+        bench.Host.Run().DoorHasElectricity = true;
+        bench.Host.Run().DoorFreeOfWood = true;
 
         bench.Enter(bench.Player, 1);
 
@@ -276,14 +278,15 @@ public sealed class HintTests
         Assert.InRange(bench.Alpha, 0.1f, 0.9f);
     }
 
-    private static void Solve(string solved)
+    private static void Solve(HintBench bench, string solved)
     {
+        var run = bench.Host.Run();
         var words = solved.Split(' ');
-        HintsMaster.DoorHasElectricity = words.Contains("power");
-        HintsMaster.DoorFreeOfWood = words.Contains("planks");
-        HintsMaster.DoorKeyEnabled = words.Contains("key");
-        HintsMaster.SeifOpen = words.Contains("safe");
-        HintsMaster.AtticPlank = words.Contains("bridge");
-        HintsMaster.MorgueDoor = words.Contains("morgue");
+        run.DoorHasElectricity = words.Contains("power");
+        run.DoorFreeOfWood = words.Contains("planks");
+        run.DoorKeyEnabled = words.Contains("key");
+        run.SeifOpen = words.Contains("safe");
+        run.AtticPlank = words.Contains("bridge");
+        run.MorgueDoor = words.Contains("morgue");
     }
 }

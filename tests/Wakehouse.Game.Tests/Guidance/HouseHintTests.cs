@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,7 +11,7 @@ public class HouseHintTests
     public void The_front_door_hint_says_what_still_holds_the_door_and_leaves_the_win_page_to_itself()
     {
         using var run = new HouseRun(difficulty: 1, seed: 3);
-        var panel = HintsMaster.UiHints!;
+        var panel = run.Host.Run().UiHints!;
         var zone = HintZones.Zones.Single(z => z.Id == 1);
         run.Body.Transform.Position = new Vector3(zone.Center.X, 0.05f, zone.Center.Z);
         run.Host.StepSeconds(1.2f);
@@ -19,12 +19,12 @@ public class HouseHintTests
         Assert.True(panel.Hints[3]!.ActiveSelf && panel.Hints[4]!.ActiveSelf);
 
         // the planks come off while the player stands there: the line about them goes with them
-        HintsMaster.DoorFreeOfWood = true;
+        run.Host.Run().DoorFreeOfWood = true;
         run.Host.Step();
         Assert.False(panel.Hints[4]!.ActiveSelf);
         Assert.True(panel.Hints[3]!.ActiveSelf);
 
-        GameDayLoop.WinGame();
+        run.Host.Run().WinGame();
         run.Host.Step();
         Assert.True(run.Won);
         Assert.Equal(0f, panel.GetComponent<CanvasGroup>()!.Alpha);

@@ -1,5 +1,6 @@
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -17,14 +18,14 @@ public class TutorialPanelLayoutTests
         host.Screen.Width = width;
         host.Screen.Height = height;
         var tutorial = host.FindAnyComponent<Tutorial>()!;
-        var hints = HintsMaster.UiHints!.GetComponent<RectTransform>()!;
+        var hints = run.Host.Run().UiHints!.GetComponent<RectTransform>()!;
         var steps = new[] { tutorial.Step1!, tutorial.Step2!, tutorial.Step3!, tutorial.Step4!, tutorial.Step5! };
 
         foreach (string language in new[] { "en", "es", "fr", "de" })
         {
             host.Localization.SetLanguage(language);
             // the tallest hint: the front door's two lines, with nothing solved
-            HintsMaster.UiHints!.ShowHint(1);
+            run.Host.Run().UiHints!.ShowHint(1);
             foreach (var step in steps)
             {
                 foreach (var other in steps) other.SetActive(other == step);
@@ -34,7 +35,7 @@ public class TutorialPanelLayoutTests
                 string where = $"{step.Name} in {language} at {width}x{height}";
 
                 Assert.True(Inside(panel, canvas), $"{where} leaves the screen: {panel}");
-                foreach (var entry in HintsMaster.UiHints!.Hints.Where(h => h!.ActiveSelf))
+                foreach (var entry in run.Host.Run().UiHints!.Hints.Where(h => h!.ActiveSelf))
                 {
                     var line = entry!.GetComponent<Text>()!;
                     Assert.True(line.PreferredHeight <= line.Rect.Height + 0.5f && Inside(line.Rect, hints.Rect), $"{entry.Name} in {language} runs out of the hint panel");

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 
@@ -9,7 +12,7 @@ public class TutorialTests
 {
     private sealed class Fixture : IDisposable
     {
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public Tutorial Tutorial { get; }
         public FirstPersonController Controller { get; }
         public PlayerHand Hand { get; }
@@ -18,7 +21,7 @@ public class TutorialTests
 
         public Fixture()
         {
-            GamePlatform.For(Host).Analytics = Analytics;
+            Host.Platform().Analytics = Analytics;
             var body = Host.CreateObject("PlayerH");
             Controller = body.AddComponent<FirstPersonController>();
             body.AddComponent<FirstPersonLook>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

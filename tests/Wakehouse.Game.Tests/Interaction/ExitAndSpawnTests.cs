@@ -2,6 +2,9 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,9 +14,8 @@ public class ExitAndSpawnTests
     {
         public ExitScene()
         {
-            HouseRun.ResetStatics();
             Menu = new MenuScene(s => s.SetInt(SettingsKeys.PlayerLevel, 10));
-            Host.CreateObject(Scene.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
+            Host.CreateObject(World.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
             var player = Menu.Body.AddComponent<CharacterController>();
             player.Radius = 0.3f;
             player.Height = 1.75f;
@@ -66,11 +68,11 @@ public class ExitAndSpawnTests
     public void Stepping_into_an_exit_wins_the_run_and_names_the_exit(ExitDoorTypes type, string exitName, int experience)
     {
         using var scene = new ExitScene();
-        Assert.Equal("null", ExitTrigger.exitDoor);
+        Assert.Equal("null", scene.Host.Run().exitDoor);
 
         scene.MovePlayer(type == ExitDoorTypes.RedDoor ? new Vector3(20, 0, 0) : new Vector3(-20, 0, 0));
 
-        Assert.Equal(exitName, ExitTrigger.exitDoor);
+        Assert.Equal(exitName, scene.Host.Run().exitDoor);
         Assert.Equal(experience, scene.Experience);
         Assert.Equal(1, scene.Wins);
         Assert.True(scene.Menu.IsOn("WinPage"));
@@ -82,7 +84,7 @@ public class ExitAndSpawnTests
         using var scene = new ExitScene();
         scene.Throw("Bottle", new Vector3(20, 1, 0));
         scene.Throw("ZombieBoy", new Vector3(-20, 1, 0));
-        Assert.Equal("null", ExitTrigger.exitDoor);
+        Assert.Equal("null", scene.Host.Run().exitDoor);
         Assert.Equal(0, scene.Wins);
 
         scene.MovePlayer(new Vector3(20, 0, 0));
@@ -90,7 +92,7 @@ public class ExitAndSpawnTests
         scene.MovePlayer(new Vector3(20, 0, 0));
         scene.MovePlayer(new Vector3(-20, 0, 0));
 
-        Assert.Equal("Red Door", ExitTrigger.exitDoor);
+        Assert.Equal("Red Door", scene.Host.Run().exitDoor);
         Assert.Equal(ExitTrigger.RedExperience, scene.Experience);
         Assert.Equal(1, scene.Wins);
     }
@@ -100,9 +102,9 @@ public class ExitAndSpawnTests
     {
         using (var first = new ExitScene()) first.MovePlayer(new Vector3(20, 0, 0));
         using var second = new ExitScene();
-        ExitTrigger.exitDoor = "Red Door";
+        second.Host.Run().exitDoor = "Red Door";
         second.MovePlayer(new Vector3(-20, 0, 0));
-        Assert.Equal("Yellow Door", ExitTrigger.exitDoor);
+        Assert.Equal("Yellow Door", second.Host.Run().exitDoor);
         Assert.Equal(1, second.Wins);
     }
 
@@ -111,7 +113,7 @@ public class ExitAndSpawnTests
     [InlineData(3)]
     public void The_red_key_goes_to_one_of_its_spots(int spots)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var candidates = new Transform[spots];
         for (int i = 0; i < spots; i++)
         {
@@ -131,7 +133,7 @@ public class ExitAndSpawnTests
     [Fact]
     public void With_no_spot_to_choose_the_key_stays_where_it_is_and_says_so_once()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var key = host.CreateObject("Red key");
         key.Transform.Position = new Vector3(-5, 0, 0);
         key.AddComponent<RandomSpawn>();

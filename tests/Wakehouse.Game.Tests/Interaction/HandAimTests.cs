@@ -2,6 +2,7 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 

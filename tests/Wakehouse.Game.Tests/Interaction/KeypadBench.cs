@@ -3,7 +3,9 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Rendering;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -15,7 +17,7 @@ internal sealed class KeypadBench : IDisposable
     /// <summary>Every keypad sound lasts exactly this long, so a test can tell a restarted sound from one left alone.</summary>
     public const float SoundSeconds = 1f;
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = TestHost.New();
     public CodeLock Keypad { get; }
     public Camera Eyes { get; }
     public ExitDoorPuzzle Door { get; }

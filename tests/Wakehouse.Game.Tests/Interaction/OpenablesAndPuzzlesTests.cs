@@ -3,6 +3,7 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Navigation;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 
@@ -137,7 +138,7 @@ public class OpenablesAndPuzzlesTests
         Assert.True(sequence.IsPlaying);
         Assert.Equal(10, scene.Experience);
         Assert.Equal("SolvePuzzle" + id, scene.Analytics.Names[^1]);
-        var flags = new[] { HintsMaster.DoorHasElectricity, HintsMaster.DoorFreeOfWood, HintsMaster.SeifOpen, HintsMaster.AtticPlank };
+        var flags = new[] { scene.Host.Run().DoorHasElectricity, scene.Host.Run().DoorFreeOfWood, scene.Host.Run().SeifOpen, scene.Host.Run().AtticPlank };
         var expected = new[] { id == 0, id == 2, id == 3, id == 4 };
         Assert.Equal(expected, flags);
     }
@@ -159,7 +160,7 @@ public class OpenablesAndPuzzlesTests
         Assert.Equal(experience, scene.Experience);
         Assert.Equal(events, scene.Analytics.Names.Count);
         Assert.Equal(!alreadySolved, puzzle.stateA!.ActiveSelf);
-        Assert.False(HintsMaster.AtticPlank);
+        Assert.False(scene.Host.Run().AtticPlank);
     }
 
     [Theory]
@@ -183,7 +184,7 @@ public class OpenablesAndPuzzlesTests
 
         bool acted = id == 0 ? keypad.isActive : locks.puzzlesUnlocked[PuzzleToSolve.PlanksLock];
         Assert.Equal(acts, acted);
-        Assert.True(id == 0 ? HintsMaster.DoorHasElectricity : HintsMaster.DoorFreeOfWood);
+        Assert.True(id == 0 ? scene.Host.Run().DoorHasElectricity : scene.Host.Run().DoorFreeOfWood);
     }
 
     [Fact]
@@ -194,7 +195,7 @@ public class OpenablesAndPuzzlesTests
         puzzle.hasAnimation = true;
         scene.Host.Step();
         puzzle.SolvePuzzle(0);
-        Assert.True(HintsMaster.DoorHasElectricity);
+        Assert.True(scene.Host.Run().DoorHasElectricity);
         Assert.Equal(0, scene.Host.ComponentExceptions);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 

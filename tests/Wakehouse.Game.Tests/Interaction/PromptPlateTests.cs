@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
 
 namespace Wakehouse.Game.Tests;
 
@@ -9,7 +10,7 @@ public class PromptPlateTests
     [Fact]
     public void ThePlateIsAsWideAsWhatTheHandOffersAndGoesWithIt()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var canvas = host.CreateObject("Controls");
         canvas.AddComponent<Canvas>();
         var plateObj = host.CreateObject("PromptPlate", canvas);

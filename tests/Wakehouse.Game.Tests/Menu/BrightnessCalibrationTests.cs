@@ -1,5 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Wakehouse.Game.Menu;
+
 namespace Wakehouse.Game.Tests;
 
 public class BrightnessCurveTests

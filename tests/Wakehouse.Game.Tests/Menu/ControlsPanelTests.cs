@@ -1,6 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests.Menu;
 
@@ -10,14 +12,14 @@ public sealed class ControlsPanelTests
     {
         public Panel()
         {
-            var canvas = UiKit.Canvas(Host, "Menu", 20);
-            Settings = UiKit.Panel(Host, canvas, "SettingsPanel", new(1300, 900));
+            var canvas = Widgets.Canvas(Host, "Menu", 20);
+            Settings = Widgets.Panel(Host, canvas, "SettingsPanel", new(1300, 900));
             Controls = ControlsPanelBuilder.Build(Host, canvas, Settings);
             Controls.Open();
             Host.Step();
         }
 
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public SceneObject Settings { get; }
         public ControlsPanel Controls { get; }
         public ActionMap Keys => new(Host.Settings);

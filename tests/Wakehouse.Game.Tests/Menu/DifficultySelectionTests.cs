@@ -1,5 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -7,7 +9,7 @@ public class DifficultySelectionTests
 {
     private sealed class Panel : IDisposable
     {
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public RadioButtonsDifficulty Levels { get; }
         public RadioButtonsEnemys Enemies { get; }
         public RecordingAnalytics Analytics { get; } = new();
@@ -15,10 +17,8 @@ public class DifficultySelectionTests
 
         public Panel(Action<SettingsStore>? settings = null)
         {
-            GameDayLoop.Dificulty = 0;
-            GameDayLoop.EnemyID = 0;
             settings?.Invoke(Host.Settings);
-            Wakehouse.Game.Platform.GamePlatform.For(Host).Analytics = Analytics;
+            Host.Platform().Analytics = Analytics;
             var root = Host.CreateObject("DifficultyPanel");
             root.AddComponent<Canvas>();
             Levels = root.AddComponent<RadioButtonsDifficulty>();
@@ -81,7 +81,7 @@ public class DifficultySelectionTests
         if (level == 0) { panel.Choose(1); panel.Choose(0); } else panel.Choose(level);
 
         Assert.Equal(level, panel.Host.Settings.GetInt(SettingsKeys.Difficulty));
-        Assert.Equal(level, GameDayLoop.Dificulty);
+        Assert.Equal(level, panel.Host.Run().Dificulty);
         Assert.Equal(board, panel.On("Leaderboard"));
         Assert.Equal(toggles, panel.On("Enemy0"));
         Assert.Equal(title1, panel.On("Title1"));
@@ -96,17 +96,17 @@ public class DifficultySelectionTests
         using var panel = new Panel();
         panel.Choose(2);
         panel.Enemies.RadioButtons[1].IsOn = true;
-        Assert.Equal(1, GameDayLoop.EnemyID);
+        Assert.Equal(1, panel.Host.Run().EnemyID);
 
         panel.Choose(4);
         Assert.Equal(3, panel.Host.Settings.GetInt(SettingsKeys.Enemy));
-        Assert.Equal(3, GameDayLoop.EnemyID);
+        Assert.Equal(3, panel.Host.Run().EnemyID);
         Assert.Equal(1, panel.Enemies.Enemy);
 
         panel.Choose(3);
         Assert.True(panel.On("Enemy1"));
         Assert.True(panel.Enemies.RadioButtons[1].IsOn);
-        Assert.Equal(1, GameDayLoop.EnemyID);
+        Assert.Equal(1, panel.Host.Run().EnemyID);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class DifficultySelectionTests
         Assert.Equal(0, panel.Host.Settings.GetInt(SettingsKeys.Difficulty));
         Assert.True(panel.Host.Settings.HasKey(SettingsKeys.Difficulty));
         Assert.Equal(-1, panel.Host.Settings.GetInt(SettingsKeys.Enemy));
-        Assert.Equal(-1, GameDayLoop.EnemyID);
+        Assert.Equal(-1, panel.Host.Run().EnemyID);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class InterfaceFontTests
     [Fact]
     public void A_headless_game_breaks_its_lines_with_the_font_the_window_draws()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         Assert.Same(Font, host.UI.Font);
 
         var canvas = host.CreateObject("Canvas");
@@ -81,7 +81,7 @@ public class InterfaceFontTests
         var empty = Directory.CreateTempSubdirectory("wakehouse-no-font-");
         try
         {
-            using var host = new HeadlessHost(new GameHostOptions { AssetsDirectory = empty.FullName, LogToConsole = false, CaptureLog = true });
+            using var host = TestHost.New(new GameHostOptions { AssetsDirectory = empty.FullName, LogToConsole = false, CaptureLog = true });
             Assert.Null(host.UI.Font);
             Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("DejaVuSerif.ttf"));
             Assert.Equal(4 * 20 * 0.55f, host.UI.MeasureText("abcd", 20), 1e-4f);

@@ -1,7 +1,12 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Menu;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -10,13 +15,10 @@ public class MenuPanelsTests
 {
     private static HeadlessHost Launch(Action<SettingsStore>? settings = null, bool accepted = true, FakeSocial? social = null)
     {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
-        var host = new HeadlessHost();
+        var host = TestHost.New();
         if (accepted) host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         settings?.Invoke(host.Settings);
-        if (social != null) Wakehouse.Game.Platform.GamePlatform.For(host).SocialLogin = social;
+        if (social != null) host.Platform().SocialLogin = social;
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.LoadScene(GameScene.Name);
         host.Step();
@@ -184,7 +186,7 @@ public class MenuPanelsTests
             Assert.Equal(lower, host.Settings.GetInt(SettingsKeys.Difficulty));
             // the boy alone below Extreme, as the panel would have it; a chosen enemy stays
             Assert.Equal(level == 4 ? 0 : 1, host.Settings.GetInt(SettingsKeys.Enemy));
-            Assert.Equal(1, SettingsInGame.CurrentDay);
+            Assert.Equal(1, host.Run().CurrentDay);
         }
     }
 

@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Menu;
 
 namespace Wakehouse.Game.Tests;
 
@@ -8,19 +9,19 @@ public class MenuWidgetTests
     [Fact]
     public void The_version_line_follows_a_language_change_in_the_next_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("Version");
         var text = obj.AddComponent<Text>();
-        obj.AddComponent<Version>();
+        obj.AddComponent<Wakehouse.Game.Menu.Version>();
         var settings = host.CreateObject("Settings").AddComponent<SettingsUI>();
         host.Localization.SetLanguage("en");
         host.Step();
-        Assert.Equal("Version " + Version.Application, text.Content);
+        Assert.Equal("Version " + Wakehouse.Game.Menu.Version.Application, text.Content);
 
         settings.ChangeLanguage("Spanish");
         host.Step();
-        Assert.Equal("Versión " + Version.Application, text.Content);
-        Assert.Equal("0.1.0", Version.Application);
+        Assert.Equal("Versión " + Wakehouse.Game.Menu.Version.Application, text.Content);
+        Assert.Equal("0.1.0", Wakehouse.Game.Menu.Version.Application);
     }
 
     [Fact]
@@ -29,7 +30,7 @@ public class MenuWidgetTests
         string folder = Directory.CreateTempSubdirectory("wakehouse-cannot-save-").FullName;
         try
         {
-            using var host = new HeadlessHost(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
+            using var host = TestHost.New(new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true });
             var obj = host.CreateObject("CannotSave");
             var text = obj.AddComponent<Text>();
             obj.AddComponent<SaveWarning>();
@@ -61,7 +62,7 @@ public class MenuWidgetTests
     [Fact]
     public void The_busy_indicator_turns_counter_clockwise_on_game_time()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("Spinner");
         var rect = obj.AddComponent<RectTransform>();
         obj.AddComponent<LoadingCircle>();

@@ -1,6 +1,7 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -13,7 +14,7 @@ public class TextFitTests
     [InlineData("de")]
     public void Every_text_of_the_menus_pages_and_controls_fits_its_box_in_the_real_typeface(string language)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         host.Localization.SetLanguage(language);
         host.RegisterScene(GameScene.Name, GameScene.Build);

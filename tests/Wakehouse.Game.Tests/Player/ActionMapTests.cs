@@ -1,4 +1,5 @@
 using Wakehouse.Engine;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests.Player;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.House;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -20,11 +20,11 @@ public class BedHideTests
         {
             Scene = new EnemyScene(level: 4, enemyId, extra: host =>
             {
-                var canvas = UiKit.Canvas(host, "ControllerCanvas", 10);
-                Button = UiKit.Button(host, canvas, "HideButton", "Controls/Hide", new(100, 100), Vector2.Zero);
+                var canvas = Widgets.Canvas(host, "ControllerCanvas", 10);
+                Button = Widgets.Button(host, canvas, "HideButton", "Controls/Hide", new(100, 100), Vector2.Zero);
                 Button.SceneObject.SetActive(false);
-                Joystick = UiKit.Group(host, canvas, "Joystick");
-                Hand = UiKit.Group(host, canvas, "HandButton");
+                Joystick = Widgets.Group(host, canvas, "Joystick");
+                Hand = Widgets.Group(host, canvas, "HandButton");
                 Hide = HidingPlace.Build(host, new HousePalette(), BedAt, Button, [Joystick, Hand]);
             });
             Hide.MabrelNavmesh = Scene.Woman;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.Player;
 
 namespace Wakehouse.Game.Tests.Player;
 

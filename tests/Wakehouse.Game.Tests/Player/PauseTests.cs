@@ -1,7 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -31,7 +32,7 @@ public class PauseTests
             Host.Step(2);
         }
 
-        public HeadlessHost Host { get; } = new();
+        public HeadlessHost Host { get; } = TestHost.New();
         public PauseSystem System { get; private set; } = null!;
         public bool ControlsShown => System.controllerCanvas!.ActiveSelf;
         public bool MenuShown => System.pauseCanvas!.ActiveSelf;

@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 
@@ -14,9 +15,9 @@ public sealed class FirebaseManagerTests
 
     private static (HeadlessHost Host, FirebaseManager Manager) Run(IAnalyticsService? analytics, bool activeBefore = false)
     {
-        FirebaseManager.isFirebaseActive = activeBefore;
-        var host = new HeadlessHost();
-        GamePlatform.For(host).Analytics = analytics;
+        var host = TestHost.New();
+        host.Run().isFirebaseActive = activeBefore;
+        host.Platform().Analytics = analytics;
         var manager = host.CreateObject("Firebase").AddComponent<FirebaseManager>();
         host.Step();
         Assert.True(manager.DependencyCheck!.Wait(TimeSpan.FromSeconds(30)));
@@ -29,7 +30,7 @@ public sealed class FirebaseManagerTests
         var (host, _) = Run(new CheckedAnalytics(() => AnalyticsDependencyStatus.Available));
         using (host)
         {
-            Assert.True(FirebaseManager.isFirebaseActive);
+            Assert.True(host.Run().isFirebaseActive);
             Assert.Empty(host.Log.Lines);
         }
     }
@@ -42,7 +43,7 @@ public sealed class FirebaseManagerTests
         var (host, _) = Run(new CheckedAnalytics(() => status), activeBefore: true);
         using (host)
         {
-            Assert.False(FirebaseManager.isFirebaseActive);
+            Assert.False(host.Run().isFirebaseActive);
             Assert.Equal([new LogLine(LogLevel.Error, "Could not resolve all Firebase dependencies: " + status)], host.Log.Lines);
         }
     }
@@ -56,7 +57,7 @@ public sealed class FirebaseManagerTests
         var (bare, _) = Run(null, activeBefore: true);
         using (bare)
         {
-            Assert.False(FirebaseManager.isFirebaseActive);
+            Assert.False(bare.Run().isFirebaseActive);
             Assert.Equal(["Could not resolve all Firebase dependencies: UnavailableMissing"], bare.Log.Messages);
         }
     }

@@ -2,6 +2,8 @@ using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -19,7 +21,7 @@ public sealed class LeaderboardTests
 
     private static void Open(MenuScene scene)
     {
-        GamePlatform.For(scene.Host).Secrets.Set(PlayerProfile.PasswordEntry, Password);
+        scene.Host.Platform().Secrets.Set(PlayerProfile.PasswordEntry, Password);
         scene.Menu.ShowLeaderboard();
         scene.Host.Step(3);
     }
@@ -48,7 +50,7 @@ public sealed class LeaderboardTests
     [InlineData(59, "00:00:59")]
     public void A_row_shows_the_time_with_all_its_hours(int seconds, string shown)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var row = MenuScene.RankLine.Build(host).GetComponent<LeaderboardRow>()!;
         row.SetData(4, "Ana", seconds);
         Assert.Equal(("4", "Ana", shown), (row.position!.Content, row.username!.Content, row.time!.Content));
@@ -150,7 +152,7 @@ public sealed class LeaderboardTests
         Open(scene);
 
         Assert.Equal(["leaderboard"], scene.Backend.Kinds);
-        Assert.Same(scene.Board, Leaderboard.thisObject);
+        Assert.Same(scene.Board, scene.Host.Run().thisObject);
         Assert.Equal(2, scene.Rows.Count);
     }
 

@@ -1,6 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -20,7 +22,7 @@ public sealed class PlayerProfileTests : IDisposable
     private HeadlessHost NewHost(bool onDisk = false)
     {
         var options = HeadlessHost.DefaultOptions();
-        var host = new HeadlessHost(onDisk
+        var host = TestHost.New(onDisk
             ? new GameHostOptions { DataDirectory = folder, LogToConsole = false, CaptureLog = true, AssetsDirectory = options.AssetsDirectory }
             : options);
         hosts.Add(host);
@@ -36,7 +38,7 @@ public sealed class PlayerProfileTests : IDisposable
         return profile;
     }
 
-    private static ISecretStore Secrets(GameHost host) => GamePlatform.For(host).Secrets;
+    private static ISecretStore Secrets(GameHost host) => host.Platform().Secrets;
 
     [Theory]
     [InlineData(0, 10)]
@@ -52,7 +54,7 @@ public sealed class PlayerProfileTests : IDisposable
     [InlineData(10, 226)]
     public void Each_level_asks_for_its_own_threshold(int level, int threshold)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetInt(SettingsKeys.PlayerLevel, level);
 
         Assert.Equal(threshold, StartProfile(host).GetNextLevelExp());
@@ -66,7 +68,7 @@ public sealed class PlayerProfileTests : IDisposable
     [InlineData(1, 40, 10, 2, 25)] // the next award then raises it again
     public void An_award_adds_experience_and_levels_up_at_most_once(int level, int exp, int award, int newLevel, int newExp)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetInt(SettingsKeys.PlayerLevel, level);
         host.Settings.SetInt(SettingsKeys.PlayerExp, exp);
         var profile = StartProfile(host);
@@ -80,7 +82,7 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void A_puzzle_and_the_red_door_on_a_fresh_profile_give_level_two()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var profile = StartProfile(host);
 
         profile.AddExp(50);
@@ -96,7 +98,7 @@ public sealed class PlayerProfileTests : IDisposable
     [InlineData(0, "Player140327")]
     public void A_fresh_device_gets_a_user_name_from_the_time_of_day(int fractionTicks, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
 
         StartProfile(host, new DateTime(2026, 3, 14, 14, 3, 27).AddTicks(fractionTicks));
 
@@ -127,8 +129,8 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void The_password_owes_nothing_to_the_user_name()
     {
-        using var first = new HeadlessHost();
-        using var second = new HeadlessHost();
+        using var first = TestHost.New();
+        using var second = TestHost.New();
 
         StartProfile(first, AfternoonTick);
         StartProfile(second, AfternoonTick);
@@ -140,7 +142,7 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void A_later_start_keeps_the_name_and_the_password()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         StartProfile(host, AfternoonTick);
         string? password = Secrets(host).Get(PlayerProfile.PasswordEntry);
 
@@ -155,7 +157,7 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void A_password_left_in_the_settings_store_moves_to_the_secret_store()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetString(SettingsKeys.PlayerUserName, "Player0812");
         host.Settings.SetString(SettingsKeys.UserId, "Player0812");
         host.Settings.SetString(SettingsKeys.PlayerFabId, "F00D");
@@ -173,8 +175,8 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void A_password_the_secret_store_refuses_stays_in_the_settings_store()
     {
-        using var host = new HeadlessHost();
-        GamePlatform.For(host).Secrets = new RefusingSecretStore();
+        using var host = TestHost.New();
+        host.Platform().Secrets = new RefusingSecretStore();
         host.Settings.SetString(SettingsKeys.PlayerUserName, "Player0812");
         host.Settings.SetString(SettingsKeys.UserId, "Player0812");
         host.Settings.SetString(SettingsKeys.UserPassword, "oldSecret42");
@@ -188,7 +190,7 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void A_profile_whose_password_is_lost_gets_a_new_account_and_keeps_its_progress()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetString(SettingsKeys.PlayerUserName, "Player0812");
         host.Settings.SetString(SettingsKeys.UserId, "Player0812");
         host.Settings.SetString(SettingsKeys.PlayerFabId, "F00D");
@@ -210,7 +212,7 @@ public sealed class PlayerProfileTests : IDisposable
     [Fact]
     public void The_panel_shows_name_level_and_progress_toward_the_threshold()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         host.Settings.SetInt(SettingsKeys.PlayerLevel, 1);
         var profile = StartProfile(host, AfternoonTick);
         profile.AddExp(10);

@@ -1,6 +1,8 @@
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -11,7 +13,7 @@ public sealed class SocialLoginTests
         var scene = new MenuScene(s => s.SetInt(SettingsKeys.AcceptedTos, 1));
         var social = new FakeSocial();
         if (loggedInBefore) social.Token = new SocialAccessToken { TokenString = "t", UserId = "u", ExpiresUtc = DateTime.MaxValue };
-        GamePlatform.For(scene.Host).SocialLogin = social;
+        scene.Host.Platform().SocialLogin = social;
         var manager = scene.Host.CreateObject("FBManager").AddComponent<FBManager>();
         social.InitComplete!();
         scene.Host.Log.ClearCapture();
@@ -28,7 +30,7 @@ public sealed class SocialLoginTests
         {
             var social = new FakeSocial();
             if (loggedIn) social.Token = new SocialAccessToken { TokenString = "t", UserId = "u", ExpiresUtc = DateTime.MaxValue };
-            GamePlatform.For(scene.Host).SocialLogin = social;
+            scene.Host.Platform().SocialLogin = social;
             scene.Host.CreateObject("FBManager").AddComponent<FBManager>();
             social.InitComplete!();
 

@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 
@@ -7,7 +8,7 @@ public sealed class TextFaderTests
 {
     private static (HeadlessHost host, TextFader fader, Text text) Notice()
     {
-        var host = new HeadlessHost();
+        var host = TestHost.New();
         var obj = host.CreateObject("ExpNotice");
         var text = obj.AddComponent(new Text { Color = new Color(1f, 0.8f, 0.2f) });
         var fader = obj.AddComponent<TextFader>();

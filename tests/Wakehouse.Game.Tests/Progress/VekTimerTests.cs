@@ -1,11 +1,13 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 
+[Collection(GarbageCount.Name)]
 public sealed class VekTimerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = TestHost.New();
     private readonly SceneObject hud;
     private readonly Text text;
     private readonly VekTimer timer;

@@ -1,7 +1,10 @@
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -138,7 +141,7 @@ public sealed class WinPanelTests
     [Fact]
     public void The_toggle_shows_the_stored_choice_and_stores_each_change()
     {
-        using var host = new HeadlessHost();
+        using var host = TestHost.New();
         var obj = host.CreateObject("PostToggle");
         obj.SetActive(false);
         var toggle = obj.AddComponent<Toggle>();

@@ -5,7 +5,11 @@ using Wakehouse.Engine.Navigation;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -27,16 +31,16 @@ internal sealed class EnemyScene : IDisposable
     public EnemyScene(int level, int enemyId = 3, int seed = 7, Action<GameHost>? extra = null)
     {
         this.extra = extra;
-        GameDayLoop.Dificulty = level;
-        GameDayLoop.EnemyID = enemyId;
-        SettingsInGame.CurrentDay = 1;
-        Host = new HeadlessHost(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = null });
+        Host = TestHost.New(new GameHostOptions { LogToConsole = false, CaptureLog = true, Seed = seed, AssetsDirectory = null });
+        Host.Run().Dificulty = level;
+        Host.Run().EnemyID = enemyId;
+        Host.Run().CurrentDay = 1;
         Host.Settings.SetInt(SettingsKeys.Difficulty, level);
         Host.Settings.SetInt(SettingsKeys.Enemy, enemyId);
         QuietSounds.Register(Host.Resources);
         Audio = new RecordingAudio(Host);
         Host.Audio.Backend = Audio;
-        GamePlatform.For(Host).Analytics = Analytics;
+        Host.Platform().Analytics = Analytics;
         Host.RegisterScene(SceneName, Build);
         Host.LoadScene(SceneName);
         Host.Step();
@@ -48,7 +52,7 @@ internal sealed class EnemyScene : IDisposable
     public SceneObject Player => Host.Find("PlayerH")!;
     public SceneObject Eyes => Player.FindChild("Head/Main Camera")!;
     public ClipAnimation Head => Player[0].GetComponent<ClipAnimation>()!;
-    public GameDayLoop Loop => GameDayLoop.instance!;
+    public GameDayLoop Loop => Host.Run().instance!;
     public CharacterMovementNavmesh Boy => Loop.ZombieScript!;
     public CharacterMovementNavmesh Woman => Loop.MabrelScript!;
 
@@ -103,7 +107,7 @@ internal sealed class EnemyScene : IDisposable
             points[i] = host.CreateObject("Point" + i);
             points[i].Transform.LocalPosition = PatrolPoints[i];
         }
-        var prey = new EnemyKit.Prey(body, eyes, points);
+        var prey = new EnemyParts.Prey(body, eyes, points);
         var boy = ZombieBoyBuilder.Build(host, new Vector3(-3, 0, -6), prey);
         var woman = ElderlyWomanBuilder.Build(host, new Vector3(3, 0, -6), prey);
 

@@ -5,7 +5,11 @@ using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.Physics;
 using Wakehouse.Engine.Rendering;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -20,15 +24,14 @@ internal sealed class HandScene : IDisposable
 
     public HandScene()
     {
-        HouseRun.ResetStatics();
-        Host = new HeadlessHost();
+        Host = TestHost.New();
         Host.Audio.Backend = Audio;
-        GamePlatform.For(Host).Analytics = Analytics;
+        Host.Platform().Analytics = Analytics;
         foreach (var name in GameSounds.All) Host.Resources.Register(name, new SoundClip(name, new float[2205]));
         Host.Settings.SetInt(SettingsKeys.PlayerLevel, 10);
-        Profile = Host.CreateObject(Scene.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
+        Profile = Host.CreateObject(World.MenuBuilder.PlayerProfileName).AddComponent<PlayerProfile>();
 
-        Body = Host.CreateObject(Scene.PlayerBuilder.BodyName);
+        Body = Host.CreateObject(World.PlayerBuilder.BodyName);
         var head = Host.CreateObject("Head", Body);
         head.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         Head = head.AddComponent<ClipAnimation>();

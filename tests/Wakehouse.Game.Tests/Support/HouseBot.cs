@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Navigation;
-using Wakehouse.Game.House;
+using Wakehouse.Game.Interaction;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 

@@ -2,8 +2,13 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Audio;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Shared;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -14,9 +19,8 @@ internal sealed class HouseRun : IDisposable
     /// <param name="handOver">Waits for the wake-up to hand the player control; false leaves the test at the run's first frame.</param>
     public HouseRun(int difficulty, int? seed = null, bool sounds = false, int enemy = 0, bool handOver = true)
     {
-        ResetStatics();
         var defaults = HeadlessHost.DefaultOptions();
-        Host = new HeadlessHost(new GameHostOptions
+        Host = TestHost.New(new GameHostOptions
         {
             LogToConsole = false,
             CaptureLog = true,
@@ -26,7 +30,7 @@ internal sealed class HouseRun : IDisposable
         Host.Settings.SetInt(SettingsKeys.AcceptedTos, 1);
         Host.Settings.SetInt(SettingsKeys.Difficulty, difficulty);
         Host.Settings.SetInt(SettingsKeys.Enemy, enemy);
-        GamePlatform.For(Host).Analytics = Analytics;
+        Host.Platform().Analytics = Analytics;
         if (sounds)
             foreach (var clip in GameSounds.All) Host.Resources.Register(clip, new SoundClip(clip, new float[2205]));
         Host.RegisterScene(GameScene.Name, GameScene.Build);
@@ -55,17 +59,6 @@ internal sealed class HouseRun : IDisposable
     public Button HandButton => Hand.handButton!.GetComponent<Button>()!;
     public string HandLabel => Hand.handButton!.ActiveSelf ? Hand.handButtonText!.Content : "";
     public bool Won => Host.Find("WinPanel") != null;
-
-    public static void ResetStatics()
-    {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
-        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
-        HintsMaster.UiHints = null;
-        HintsMaster.DoorHasElectricity = HintsMaster.DoorFreeOfWood = HintsMaster.DoorKeyEnabled = false;
-        HintsMaster.AtticPlank = HintsMaster.MorgueDoor = HintsMaster.SeifOpen = false;
-    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -2,7 +2,13 @@ using System.Numerics;
 using Wakehouse.Engine;
 using Wakehouse.Engine.Animation;
 using Wakehouse.Engine.UI;
+using Wakehouse.Game.Enemies;
+using Wakehouse.Game.GameFlow;
+using Wakehouse.Game.Guidance;
+using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Player;
+using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Tests;
 
@@ -18,14 +24,10 @@ internal sealed class MenuScene : IDisposable
 
     public MenuScene(Action<SettingsStore>? settings = null)
     {
-        GameDayLoop.Dificulty = 0;
-        GameDayLoop.EnemyID = 0;
-        SettingsInGame.CurrentDay = 0;
-        Leaderboard.thisObject = null;
-        Host = new HeadlessHost();
+        Host = TestHost.New();
         Backend.MainThread = Host.MainThread;
         settings?.Invoke(Host.Settings);
-        var platform = GamePlatform.For(Host);
+        var platform = Host.Platform();
         platform.Analytics = Analytics;
         platform.Advertising = Ads;
         platform.Backend = Backend;
@@ -35,7 +37,7 @@ internal sealed class MenuScene : IDisposable
     }
 
     public InitGameScript Menu => Host.Find(GameDayLoop.MenuCanvasName)!.GetComponent<InitGameScript>()!;
-    public GameDayLoop Loop => GameDayLoop.instance!;
+    public GameDayLoop Loop => Host.Run().instance!;
     public SceneObject Obj(string name) => Host.Find(name) ?? throw new InvalidOperationException(name + " is not active");
     public bool IsOn(string name) => Host.Find(name) != null;
     public CanvasFader Fader => Menu.canvasFader!;

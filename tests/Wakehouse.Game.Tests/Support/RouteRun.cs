@@ -1,5 +1,7 @@
+using Wakehouse.Bot.Autoplay;
 using Wakehouse.Engine;
-using Wakehouse.Game.Scene;
+using Wakehouse.Game.Audio;
+using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Tests;
 
@@ -14,8 +16,7 @@ internal sealed class RouteRun : IDisposable
 
     public RouteRun(string route, int seed)
     {
-        HouseRun.ResetStatics();
-        Host = new HeadlessHost(new GameHostOptions
+        Host = TestHost.New(new GameHostOptions
         {
             Seed = seed,
             DataDirectory = folder,

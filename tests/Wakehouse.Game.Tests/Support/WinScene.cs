@@ -1,6 +1,8 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Tests;
 
@@ -9,7 +11,7 @@ internal sealed class WinScene : IDisposable
 {
     public const string Password = "StoredPassword1234567890";
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = TestHost.New();
     public FakeBackend Backend { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public SceneObject Hud { get; }
@@ -19,11 +21,10 @@ internal sealed class WinScene : IDisposable
 
     public WinScene(Action<SettingsStore>? settings = null)
     {
-        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
         Host.Time.MaximumDeltaTime = 3600f;
         Host.Settings.SetString(SettingsKeys.UserId, "Player1403271234567");
         settings?.Invoke(Host.Settings);
-        var platform = GamePlatform.For(Host);
+        var platform = Host.Platform();
         platform.Analytics = Analytics;
         platform.Backend = Backend;
         platform.Secrets.Set(PlayerProfile.PasswordEntry, Password);
@@ -54,7 +55,7 @@ internal sealed class WinScene : IDisposable
     /// <summary>The win sequence shows the page; its answers from the backend come in the frames after.</summary>
     public void Win(string exit = "Red Door")
     {
-        ExitTrigger.exitDoor = exit;
+        Host.Run().exitDoor = exit;
         Page.SetActive(true);
         Host.Step(3);
     }
@@ -63,7 +64,6 @@ internal sealed class WinScene : IDisposable
 
     public void Dispose()
     {
-        ExitTrigger.exitDoor = ExitTrigger.NoExitYet;
         Host.Dispose();
     }
 }

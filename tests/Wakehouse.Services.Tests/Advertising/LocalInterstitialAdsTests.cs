@@ -1,5 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
+using Wakehouse.Services.Advertising;
 
 namespace Wakehouse.Services.Tests;
 

@@ -1,6 +1,8 @@
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Services.Analytics;
 
 namespace Wakehouse.Services.Tests;
 
@@ -36,14 +38,14 @@ public sealed class AnalyticsDependencyTests : IDisposable
         var analytics = new JsonLinesAnalytics(root);
         // Even root cannot append to a directory, so this holds however the tests are run.
         Directory.CreateDirectory(analytics.FilePath);
-        FirebaseManager.isFirebaseActive = true;
         using var host = new HeadlessHost();
-        GamePlatform.For(host).Analytics = analytics;
+        var run = new RunState { isFirebaseActive = true }.Install(host);
+        new GamePlatform { Analytics = analytics }.Install(host);
         var manager = host.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
         host.Step();
         await manager.DependencyCheck!.WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.False(FirebaseManager.isFirebaseActive);
+        Assert.False(run.isFirebaseActive);
         Assert.Equal([new LogLine(LogLevel.Error, "Could not resolve all Firebase dependencies: UnavailableNotWritable")], host.Log.Lines);
     }
 }

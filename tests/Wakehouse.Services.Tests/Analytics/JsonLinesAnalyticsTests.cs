@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Wakehouse.Services.Analytics;
 
 namespace Wakehouse.Services.Tests;
 

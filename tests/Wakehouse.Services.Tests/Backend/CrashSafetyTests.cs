@@ -3,7 +3,6 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 
 namespace Wakehouse.Services.Tests;
 

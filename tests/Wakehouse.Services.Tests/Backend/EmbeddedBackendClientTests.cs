@@ -1,8 +1,8 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Services.Backend;
 
 namespace Wakehouse.Services.Tests;
 

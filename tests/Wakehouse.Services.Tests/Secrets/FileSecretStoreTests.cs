@@ -1,4 +1,5 @@
 using Wakehouse.Engine;
+using Wakehouse.Services.Secrets;
 
 namespace Wakehouse.Services.Tests;
 

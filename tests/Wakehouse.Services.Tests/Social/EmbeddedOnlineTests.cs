@@ -1,7 +1,9 @@
 using Wakehouse.Backend;
 using Wakehouse.Engine;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
+using Wakehouse.Game.Progress;
+using Wakehouse.Game.Run;
+using Wakehouse.Services.Social;
 
 namespace Wakehouse.Services.Tests;
 
@@ -11,8 +13,9 @@ public sealed class EmbeddedOnlineTests
     public void A_social_login_on_the_desktop_signs_in_to_the_embedded_backend_and_holds_the_game_while_asking()
     {
         using var host = new HeadlessHost();
+        new RunState().Install(host);
         var client = EmbeddedOnline.Install(host, new BackendOptions { PasswordIterations = TestBackend.FastIterations });
-        var social = (LocalSocialLogin)GamePlatform.For(host).SocialLogin!;
+        var social = (LocalSocialLogin)host.Services.Get<GamePlatform>().SocialLogin!;
         var manager = host.CreateObject("FBManager").AddComponent<FBManager>();
         host.Step();
         Assert.Contains(FBManager.NotLoggedIn, host.Log.Messages);

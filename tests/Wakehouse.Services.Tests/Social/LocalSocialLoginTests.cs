@@ -2,7 +2,6 @@ using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Engine;
 using Wakehouse.Engine.UI;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services.Tests;

@@ -1,7 +1,6 @@
 using Wakehouse.Backend;
 using Wakehouse.Backend.Storage;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game;
 using Wakehouse.Game.Platform;
 
 namespace Wakehouse.Services.Tests;

@@ -5,7 +5,7 @@ using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
 using Wakehouse.Game.Platform;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Backend.Http;
 
 /// <summary>
 /// The game's backend client for the shared backend server. Each request runs on a worker thread and its

@@ -1,7 +1,7 @@
 using Wakehouse.Game.Platform;
 using Wakehouse.Services.Social;
 
-namespace Wakehouse.Services;
+namespace Wakehouse.Services.Backend.Http;
 
 /// <summary>
 /// The online services with a shared backend server: the backend over HTTP, and the social login as the
@@ -13,7 +13,7 @@ public static class ServerOnline
     public static HttpGameBackendClient Install(GameHost host, Uri serverAddress, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var platform = GamePlatform.For(host);
+        var platform = host.Services.TryGet<GamePlatform>() ?? new GamePlatform().Install(host);
         var client = new HttpGameBackendClient(serverAddress, host.MainThread, timeout: timeout);
         platform.Backend = client;
         platform.SocialLogin = new LocalSocialLogin(host, DeviceSocialKey.Signer(platform.Secrets));

@@ -1,8 +1,0 @@
-namespace Wakehouse.Game;
-
-/// <summary>The player's head clips, named after these values.</summary>
-public enum AnimationsTypes
-{
-    WakeUp = 0,
-    Death = 1,
-}
