@@ -444,8 +444,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             nothing.AddTriangle(0, 1, 2);
             nothing.LightUvs.AddRange([Vector2.Zero, Vector2.Zero, Vector2.Zero]);
             warmMesh = GpuMesh.Upload(nothing);
-            byte* black = stackalloc byte[] { 0, 0, 0, 0 };
-            var image = new RL.Image { Data = black, Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            // the renderer keeps apart textures whose sides are powers of two and those whose sides are not:
+            // the stand-in's sides are of the kind the light map's are
+            var layout = statics.Layout;
+            int w = int.IsPow2(layout.Width) ? 2 : 3, h = int.IsPow2(layout.Height) ? 2 : 3;
+            byte* black = stackalloc byte[3 * 3 * 4];
+            new Span<byte>(black, 3 * 3 * 4).Clear();
+            var image = new RL.Image { Data = black, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
             warmTexture = LoadTextureFromImage(image);
             SetTextureFilter(warmTexture, RL.TextureFilter.Bilinear);
             SetTextureWrap(warmTexture, RL.TextureWrap.Clamp);
