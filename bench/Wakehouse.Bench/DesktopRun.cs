@@ -21,8 +21,16 @@ public sealed class DesktopRun
     public static string Program =>
         typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "DesktopProgram").Value!;
 
+    /// <summary>The game's project, for a bench that publishes it as a player would install it.</summary>
+    public static string Project =>
+        typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "DesktopProject").Value!;
+
     /// <summary>Runs the program to its end (or the limit); <paramref name="echo"/> sees each line as it comes.</summary>
-    public static DesktopRun Start(VirtualScreen screen, TimeSpan limit, Action<string>? echo, params string[] args)
+    public static DesktopRun Start(VirtualScreen screen, TimeSpan limit, Action<string>? echo, params string[] args) =>
+        Start(Program, screen, limit, echo, args);
+
+    /// <summary>As <see cref="Start(VirtualScreen, TimeSpan, Action{string}?, string[])"/>, for another build of the program.</summary>
+    public static DesktopRun Start(string program, VirtualScreen screen, TimeSpan limit, Action<string>? echo, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -31,7 +39,7 @@ public sealed class DesktopRun
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(Program);
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["DISPLAY"] = screen.Name;

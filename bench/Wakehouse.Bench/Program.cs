@@ -8,7 +8,7 @@ public static class Program
     [
         ("game", "budget: a steady headless frame of the whole house at Extreme, both enemies chasing", _ => GameBench.Run()),
         ("start", "budget: the first menu frame after the process starts, and a scene reload (play again), in the window", _ => Start()),
-        ("draw", "budget: the drawn frame along a walk through the house, beside a bare frame of the same meshes", _ => Draw(reload: false)),
+        ("draw", "budget: the drawn frame along a walk through the house, turn about with the no-3D floor frame, an unlit frame of the house and a bare lit frame of its meshes", _ => Draw(reload: false)),
         ("autoplay", "budget: hitches, full collections and peak memory over a whole bot-played run in the window", _ => Autoplay()),
         ("all", "every budget above in one run, each figure beside its budget; fails when one falls short", _ => All()),
         ("bot", $"budget: the bot wins at Normal, seeds {BotBench.FirstSeed} to {BotBench.LastSeed} of the red and yellow routes headless; losses by cause and room", _ => BotBench.Run()),
@@ -92,7 +92,7 @@ public static class Program
     private static int Draw(bool reload)
     {
         if (Screen() is not { } s) return 1;
-        Console.WriteLine($"draw: --bench {WalkFrames}, the game's frames and bare frames side by side");
+        Console.WriteLine($"draw: --bench {WalkFrames}, the game's frames turn about with the floor, unlit and bare frames");
         var result = DrawingBench.Measure(s, WalkFrames);
         bool ok = DrawingBench.ReportDrawing(result);
         if (reload) ok &= DrawingBench.ReportReload(result);

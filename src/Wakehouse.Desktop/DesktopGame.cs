@@ -34,6 +34,14 @@ public sealed class DesktopGame(DesktopOptions options)
             }
         }
         this.replay = replay;
+        // The sounds are made on the worker threads while the window opens, which waits on the display and
+        // the driver and keeps one thread busy at most; the game takes them once its host is there.
+        var sounds = Task.Run(() =>
+        {
+            var made = new Engine.ResourceRegistry();
+            Game.Audio.GameSounds.RegisterAll(made);
+            return made;
+        });
         SetTraceLogLevel(TraceLevel);
         SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         InitWindow(StartWidth, StartHeight, Title);
@@ -53,7 +61,7 @@ public sealed class DesktopGame(DesktopOptions options)
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
-            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted);
+            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted, sounds);
         }
         finally
         {
@@ -63,7 +71,7 @@ public sealed class DesktopGame(DesktopOptions options)
 
     private Engine.Runs.RunFile? replay;
 
-    private int Run(string dataDirectory, bool route, bool scripted)
+    private int Run(string dataDirectory, bool route, bool scripted, Task<Engine.ResourceRegistry> sounds)
     {
         using var host = new GameHost(new GameHostOptions
         {
@@ -79,11 +87,15 @@ public sealed class DesktopGame(DesktopOptions options)
         }
         // the run this window plays, kept across its scene loads
         new Game.Run.RunState().Install(host);
-        Game.Audio.GameSounds.RegisterAll(host.Resources);
+        var made = sounds.GetAwaiter().GetResult();
+        foreach (var name in made.Names) host.Resources.Register(name, made.Load<object>(name)!);
         var sound = AudioDevice.Open(host.Log) ? RaylibAudioBackend.OnOpenDevice(host.Log) : null;
         host.Audio.Backend = (Engine.Audio.IAudioBackend?)sound ?? new Engine.Audio.SilentAudioBackend();
         host.Audio.Preload(host.Resources);
         var renderer = new FrameRenderer(interfaceFont, options.PixelScale, DesktopOptions.DefaultLines);
+        renderer.Scene.Lighting = options.Lighting;
+        renderer.Scene.LightMaps.Cache = new LightMapCache(Path.Combine(dataDirectory, LightMapCache.FolderName));
+        renderer.Scene.LightMaps.Log = host.Log;
         var screenshot = Screenshot.For(options, renderer);
         try
         {

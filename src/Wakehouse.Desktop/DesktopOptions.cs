@@ -51,8 +51,11 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="Replay"/>: play it without a window and print one JSON line of what it came to.</summary>
     public bool Headless { get; private set; }
 
+    /// <summary>How the still house is lit: from its light map, or (`--lighting exact`) every lamp pixel by pixel, to compare with.</summary>
+    public Rendering.LightingMode Lighting { get; private set; } = Rendering.LightingMode.Baked;
+
     public const string Usage =
-        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE] [--replay FILE [--headless]]";
+        "usage: Wakehouse [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--seed N] [--scene NAME] [--pixel-scale N] [--autoplay menu|leaderboard|tutorial|red|yellow|caught] [--backend URL] [--bench N] [--timings] [--at PLACE] [--lighting baked|exact] [--replay FILE [--headless]]";
 
     /// <summary>The file that stands where the data folder or one of the folders above it should be, or null.</summary>
     private static string? FileInTheWay(string folder)
@@ -85,7 +88,7 @@ public sealed class DesktopOptions
                 options.Headless = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at" or "--replay"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--seed" or "--scene" or "--pixel-scale" or "--autoplay" or "--backend" or "--bench" or "--at" or "--replay" or "--lighting"))
             {
                 error = $"Wakehouse: unknown option '{arg}'. {Usage}";
                 return false;
@@ -143,6 +146,14 @@ public sealed class DesktopOptions
                         return false;
                     }
                     options.BackendAddress = server.ToString();
+                    break;
+                case "--lighting":
+                    if (value is not ("baked" or "exact"))
+                    {
+                        error = $"Wakehouse: option --lighting is 'baked' or 'exact', not '{value}'.";
+                        return false;
+                    }
+                    options.Lighting = value == "exact" ? Rendering.LightingMode.Exact : Rendering.LightingMode.Baked;
                     break;
                 case "--frames":
                     if (!TryPositive(arg, value, out int frames, out error)) return false;

@@ -16,11 +16,13 @@ namespace Wakehouse.Desktop.Modes;
 
 /// <summary>
 /// `--bench N`: a run at Extreme with both enemies about, filmed along a fixed walk through the house for
-/// N frames, each frame followed (or, every other frame, preceded) by a bare frame that draws only the
-/// merged static geometry through the same camera and shader; then a few scene reloads, as "play again"
-/// does them. It prints the medians and 99th percentiles side by side, their ratio, how the static
-/// geometry was batched, and how long a reload took to its first frame. Frames run unpaced, on even
-/// steps of game time, so every run films the same walk.
+/// N frames. Beside each frame of the game, at the same spot, come three others, in turn about so that no
+/// kind always follows another: the floor frame, with no 3D at all (the cleared view scaled up with the
+/// vignette, the interface, the present); an unlit frame of the house's merged still meshes with the same
+/// last pass; and a bare frame of those meshes lit by the same shader and lamps. Then a few scene reloads, as
+/// "play again" does them. It prints each kind's median and 99th percentile, the game's frame as a ratio to
+/// each, how the static geometry was batched, and how long a reload took to its first frame. Frames run
+/// unpaced, on even steps of game time, so every run films the same walk.
 /// </summary>
 public sealed class DrawBench
 {
@@ -35,7 +37,7 @@ public sealed class DrawBench
     private readonly RunTimings timings;
     private readonly int frameCount;
     // made once: a method passed to the timer each frame would make a new delegate each frame
-    private readonly Action frame, bareFrame, reload;
+    private readonly Action frame, bareFrame, floorFrame, unlitFrame, reload;
 
     public DrawBench(GameHost host, FrameRenderer renderer, RunTimings timings, int frameCount)
     {
@@ -45,6 +47,8 @@ public sealed class DrawBench
         this.frameCount = frameCount;
         frame = Frame;
         bareFrame = BareFrame;
+        floorFrame = () => renderer.RenderFloor(host);
+        unlitFrame = () => renderer.RenderUnlit(host);
         reload = Reload;
     }
 
@@ -70,26 +74,28 @@ public sealed class DrawBench
             Pose(body, eyes, walk, (float)i / WarmupFrames);
             Frame();
             renderer.RenderBare(host);
+            renderer.RenderFloor(host);
+            renderer.RenderUnlit(host);
         }
 
-        var game = new double[frameCount];
-        var bare = new double[frameCount];
-        double gameCpu = 0, bareCpu = 0, gameMain = 0, bareMain = 0;
-        long merged = 0, parts = 0, single = 0;
+        // the light map is baked on a worker while the first frames are lit pixel by pixel; the walk is filmed with it
+        renderer.Scene.FinishLightMaps(host);
+        // the game's frame, the floor, the unlit house and the bare lit house, in that order
+        var kinds = new[] { frame, floorFrame, unlitFrame, bareFrame };
+        var times = new double[kinds.Length][];
+        for (int k = 0; k < kinds.Length; k++) times[k] = new double[frameCount];
+        var cpu = new double[kinds.Length];
+        var main = new double[kinds.Length];
+        long merged = 0, parts = 0, single = 0, baked = 0;
         int partBatches = 0;
         for (int i = 0; i < frameCount; i++)
         {
             Pose(body, eyes, walk, frameCount == 1 ? 0f : (float)i / (frameCount - 1));
-            // turn about, so that neither kind of frame always follows the other
-            if (i % 2 == 0)
+            // turn about: each frame of the walk starts with the next kind, so none always follows another
+            for (int n = 0; n < kinds.Length; n++)
             {
-                game[i] = Timed(frame, ref gameCpu, ref gameMain);
-                bare[i] = Timed(bareFrame, ref bareCpu, ref bareMain);
-            }
-            else
-            {
-                bare[i] = Timed(bareFrame, ref bareCpu, ref bareMain);
-                game[i] = Timed(frame, ref gameCpu, ref gameMain);
+                int k = (i + n) % kinds.Length;
+                times[k][i] = Timed(kinds[k], ref cpu[k], ref main[k]);
             }
         }
         // the walk once more, counting what a game frame draws
@@ -98,6 +104,7 @@ public sealed class DrawBench
             Pose(body, eyes, walk, frameCount == 1 ? 0f : (float)i / (frameCount - 1));
             Frame();
             merged += renderer.Scene.MergedDraws;
+            baked += renderer.Scene.BakedDraws;
             parts += renderer.Scene.MovingDraws;
             partBatches = Math.Max(partBatches, renderer.Scene.Moving.Batches.Count);
             single += renderer.Scene.SingleDraws;
@@ -115,14 +122,20 @@ public sealed class DrawBench
         for (int i = 0; i < Reloads; i++) reloads[i] = Timed(reload, ref reloadCpu, ref reloadMain);
 
         var (w, h) = renderer.SceneResolution;
-        var sortedGame = FrameStatistics.Sorted(game);
-        var sortedBare = FrameStatistics.Sorted(bare);
-        double gameMedian = FrameStatistics.Percentile(sortedGame, 0.5), bareMedian = FrameStatistics.Percentile(sortedBare, 0.5);
-        Console.WriteLine($"bench: {frameCount} frames of a {F(walk.Length, "0")} m walk at {GetScreenWidth()}x{GetScreenHeight()} (the 3D view at {w}x{h})");
-        Console.WriteLine($"bench: game frame median {F(gameMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedGame, 0.99), "0.00")} ms, processor time {F(gameCpu / frameCount, "0.00")} ms a frame, {F(gameMain / frameCount, "0.00")} ms of it on the game's own thread");
-        Console.WriteLine($"bench: bare frame median {F(bareMedian, "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sortedBare, 0.99), "0.00")} ms, processor time {F(bareCpu / frameCount, "0.00")} ms a frame, {F(bareMain / frameCount, "0.00")} ms of it on the game's own thread");
-        Console.WriteLine($"bench: the game's frame is {F(bareMedian > 0 ? gameMedian / bareMedian : 0, "0.00")} times the bare frame ({F(bareCpu > 0 ? gameCpu / bareCpu : 0, "0.00")} times in processor time)");
-        Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes, {F((double)parts / frameCount, "0")} of merged moving parts (of {partBatches} batches) and {F((double)single / frameCount, "0")} single ones on average");
+        var names = new[] { "game", "floor", "unlit", "bare" };
+        var medians = new double[kinds.Length];
+        Console.WriteLine($"bench: {frameCount} frames of a {F(walk.Length, "0")} m walk at {GetScreenWidth()}x{GetScreenHeight()} (the 3D view at {w}x{h}), the house lit {(renderer.Scene.Lighting == LightingMode.Baked ? "from its light map" : "pixel by pixel")}");
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var sorted = FrameStatistics.Sorted(times[k]);
+            medians[k] = FrameStatistics.Percentile(sorted, 0.5);
+            Console.WriteLine($"bench: {names[k]} frame median {F(medians[k], "0.00")} ms, 99th percentile {F(FrameStatistics.Percentile(sorted, 0.99), "0.00")} ms, processor time {F(cpu[k] / frameCount, "0.00")} ms a frame, {F(main[k] / frameCount, "0.00")} ms of it on the game's own thread");
+        }
+        for (int k = 1; k < kinds.Length; k++)
+            Console.WriteLine($"bench: the game's frame is {F(medians[k] > 0 ? medians[0] / medians[k] : 0, "0.00")} times the {names[k]} frame ({F(cpu[k] > 0 ? cpu[0] / cpu[k] : 0, "0.00")} times in processor time)");
+        Console.WriteLine($"bench: static geometry: {staticRenderers} boxes merged into {meshes} meshes of {statics.Batches.Count} materials; a game frame draws {F((double)merged / frameCount, "0")} merged meshes ({F((double)baked / frameCount, "0")} of them from the light map), {F((double)parts / frameCount, "0")} of merged moving parts (of {partBatches} batches) and {F((double)single / frameCount, "0")} single ones on average");
+        var flushes = renderer.Scene.Flushes;
+        Console.WriteLine($"bench: mid-frame flushes {(flushes.Flush ? "on" : "off")} after {flushes.Decisions} trials (at the last, frames without them took {F(flushes.LastRatio, "0.00")} times as long as with them)");
         Console.WriteLine($"bench: scene reload (play again) to its first frame: median {F(FrameStatistics.Percentile(FrameStatistics.Sorted(reloads), 0.5), "0")} ms of {Reloads}");
         return ExitCodes.Success;
     }

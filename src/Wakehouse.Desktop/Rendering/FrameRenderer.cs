@@ -59,6 +59,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
         EnsureTarget(width, height);
         // Texture targets do not nest, so texts in the world are painted before the view's target is bound.
@@ -68,6 +69,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         scene.Render(host, target.Texture.Width, target.Texture.Height);
         EndTextureMode();
 
+        Present(host, width, height);
+        scene.Flushes.Record(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    /// <summary>The view put on the window, the interface over it, and the frame shown.</summary>
+    private void Present(GameHost host, int width, int height)
+    {
         BeginDrawing();
         // read every frame, so a slider or the calibration picture shows its change at once
         vignette.Brightness = Game.Player.DesktopSettingKeys.BrightnessPercent(host.Settings);
@@ -81,6 +89,31 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Drawn over everything else each frame, with the window's size: the replay's label.</summary>
     public Action<int, int>? OnTop { get; set; }
+
+    /// <summary>
+    /// The frame with no 3D at all: the view's target cleared, then scaled up with the vignette, the
+    /// interface and the present, as the game's frame does them. What no frame of the game can be cheaper than.
+    /// </summary>
+    public void RenderFloor(GameHost host)
+    {
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        EnsureTarget(width, height);
+        BeginTextureMode(target);
+        ClearBackground(RL.Color.Black);
+        EndTextureMode();
+        Present(host, width, height);
+    }
+
+    /// <summary>The house's merged still meshes with their textures and no light, then the game's own last pass: the cost of the house before its light.</summary>
+    public void RenderUnlit(GameHost host)
+    {
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        EnsureTarget(width, height);
+        BeginTextureMode(target);
+        scene.RenderUnlit(host, target.Texture.Width, target.Texture.Height);
+        EndTextureMode();
+        Present(host, width, height);
+    }
 
     /// <summary>
     /// A frame of nothing but the merged static geometry, through the same camera, shader and view target,

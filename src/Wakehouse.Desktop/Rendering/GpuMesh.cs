@@ -36,6 +36,13 @@ public static class GpuMesh
                 sn[i] = data.SurfaceNormals[i];
             }
         }
+        else if (data.LightUvs.Count == data.VertexCount && data.VertexCount > 0)
+        {
+            // a still mesh has no part spaces to carry: its second coordinates say where it lies on the light map
+            mesh.AllocTexCoords2();
+            var l = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < data.VertexCount; i++) l[i] = data.LightUvs[i];
+        }
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         UploadMesh(ref mesh, false);

@@ -17,6 +17,9 @@ public sealed class MeshData
     public List<Vector4> Surfaces { get; } = new();
     public List<Vector2> SurfaceNormals { get; } = new();
 
+    /// <summary>For the house's still meshes, where each vertex lies on the light map, in its texels. Empty otherwise.</summary>
+    public List<Vector2> LightUvs { get; } = new();
+
     public int VertexCount => Positions.Count;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
@@ -43,5 +46,6 @@ public sealed class MeshData
         Indices.Clear();
         Surfaces.Clear();
         SurfaceNormals.Clear();
+        LightUvs.Clear();
     }
 }

@@ -15,11 +15,15 @@ internal sealed unsafe class MeshDraws
     private const int AlbedoSlot = (int)RL.MaterialMapIndex.Albedo;
     private const int EmissionSlot = (int)RL.MaterialMapIndex.Emission;
 
+    /// <summary>The first texture slot of the light map's pages, which no material uses.</summary>
+    public const int LightMapSlot = (int)RL.MaterialMapIndex.Normal;
+
     private RL.Shader shader;
     private Matrix4x4 viewProjection;
     private uint albedo, emission;
     private bool inWorld;
     private bool open;
+    private int lightPages;
 
     /// <summary>Binds the shader for the draws that follow, through the camera and lens set now.</summary>
     public void Begin(RL.Shader program)
@@ -57,6 +61,19 @@ internal sealed unsafe class MeshDraws
         }
     }
 
+    /// <summary>Binds the light map's pages for the draws that follow.</summary>
+    public void LightMaps(LightMaps maps)
+    {
+        if (!open) return;
+        lightPages = maps.PageCount;
+        for (int p = 0; p < lightPages; p++)
+        {
+            Rlgl.ActiveTextureSlot(LightMapSlot + p);
+            Rlgl.EnableTexture(maps.Page(p).Id);
+        }
+        Rlgl.ActiveTextureSlot(AlbedoSlot);
+    }
+
     /// <summary>A mesh whose vertices are already in the world.</summary>
     public void DrawInWorld(RL.Mesh mesh)
     {
@@ -82,6 +99,12 @@ internal sealed unsafe class MeshDraws
         if (!open) return;
         open = false;
         Rlgl.DisableVertexArray();
+        for (int p = 0; p < lightPages; p++)
+        {
+            Rlgl.ActiveTextureSlot(LightMapSlot + p);
+            Rlgl.DisableTexture();
+        }
+        lightPages = 0;
         Rlgl.ActiveTextureSlot(EmissionSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(AlbedoSlot);

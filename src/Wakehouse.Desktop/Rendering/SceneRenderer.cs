@@ -6,7 +6,18 @@ using RL = Raylib_cs;
 
 namespace Wakehouse.Desktop.Rendering;
 
-/// <summary>Draws the active camera's view of the scene's meshes with the lit surface shader.</summary>
+/// <summary>How the still house is lit: from its light map (what the game draws), or every lamp pixel by pixel, to compare with.</summary>
+public enum LightingMode
+{
+    Baked,
+    Exact,
+}
+
+/// <summary>
+/// Draws the active camera's view of the scene's meshes with the lit surface shader. The still house's flat
+/// faces take their lamps' light from the light map once it is baked; everything else, and everything until
+/// then, is lit pixel by pixel.
+/// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>What the player carries: drawn after the world and in front of it, so it never sinks into a wall.</summary>
@@ -36,7 +47,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RL.Material material;
     private RL.Material depthMaterial;
     private readonly MeshDraws draws = new();
+    private readonly LightMaps lightMaps = new();
+    // the light-mapped house's shaders, by the pages they read, made the first time a bake needs them
+    private readonly SceneShader?[] bakedShaders = new SceneShader?[ShaderSource.MaxBakedChannels / 4];
     private ViewVolume view;
+    private LightBake? frameBake;
+    private int framesDrawn;
+    private RL.Mesh warmMesh;
+    private RL.Texture2D warmTexture;
+    private int paintedAt = -1;
 
     public SceneRenderer(TextureCache textures, GlyphFont font)
     {
@@ -58,6 +77,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public StaticBatches Statics => statics;
+
+    /// <summary>Whether the still house is drawn from its light map (once there is one) or lit pixel by pixel.</summary>
+    public LightingMode Lighting { get; set; } = LightingMode.Baked;
+
+    public LightMaps LightMaps => lightMaps;
+
+    /// <summary>Whether the frame hands its work to the driver part way, as measured on this machine now.</summary>
+    public FlushChoice Flushes { get; } = new();
+
+    /// <summary>Waits for the house's light map to be baked or read, for a picture or a bench that must have it.</summary>
+    public void FinishLightMaps(GameHost host)
+    {
+        if (Lighting == LightingMode.Baked) lightMaps.Finish(statics, host.Rendering);
+    }
+
+    /// <summary>Merged meshes the last frame drew from the light map.</summary>
+    public int BakedDraws { get; private set; }
     internal SceneShader Shader => shader;
     public MovingBatches Moving => moving;
     internal WorldTextRenderer WorldTexts => worldTexts;
@@ -74,9 +110,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws into the current target, which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Render(GameHost host, int width, int height)
     {
-        MergedDraws = MovingDraws = SingleDraws = 0;
+        MergedDraws = MovingDraws = SingleDraws = BakedDraws = 0;
         if (!BeginView(host, width, height, out var camera, out var projection)) return;
         var world = host.Rendering;
+        if (world.RendererVersion != paintedAt)
+        {
+            paintedAt = world.RendererVersion;
+            textures.PaintAhead(world.Renderers);
+        }
         moving.Sync(world);
         var t = camera.Transform;
         var eye = t.Position;
@@ -99,16 +140,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
-        GlFlush.Now();
+        if (Flushes.Flush) GlFlush.Now();
+        // the second frame, not the first: the menu's first frame stays as quick as it was
+        if (framesDrawn++ == 1 && Lighting == LightingMode.Baked) WarmBakedShaders();
+        var bake = frameBake;
+        if (bake != null)
+            for (int pages = 1; pages <= bake.Pages.Length; pages++)
+            {
+                var lit = BakedShader(pages);
+                draws.Begin(lit.Shader);
+                draws.LightMaps(lightMaps);
+                for (int i = 0; i < batches.Count; i++)
+                {
+                    var b = batches[i];
+                    if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
+                    DrawBaked(b, lit, bake, pages);
+                }
+                draws.End();
+            }
         draws.Begin(shader.Shader);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer) continue;
             if (IsTransparent(b.Material)) transparentBatches.Add(b);
-            else Draw(b);
+            else Draw(b, bake != null);
         }
-        GlFlush.Now();
+        if (Flushes.Flush) GlFlush.Now();
         var parts = moving.Batches;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -140,7 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Count > 0 || transparentBatches.Count > 0 || transparentMoving.Count > 0)
         {
             draws.Begin(shader.Shader);
-            for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i]);
+            for (int i = 0; i < transparentBatches.Count; i++) Draw(transparentBatches[i], false);
             for (int i = 0; i < transparentMoving.Count; i++) Draw(transparentMoving[i]);
             for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
             transparent.Clear();
@@ -182,6 +240,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
+    /// <summary>
+    /// The merged static meshes through the active camera with their textures and colours and no light at
+    /// all, through the same draws as the game's frame: the bench's unlit frame of the same house.
+    /// </summary>
+    public void RenderUnlit(GameHost host, int width, int height)
+    {
+        MergedDraws = MovingDraws = SingleDraws = BakedDraws = 0;
+        if (!BeginView(host, width, height, out var camera, out _)) return;
+        int mask = camera.CullingMask;
+        var batches = statics.Batches;
+        draws.Begin(shader.Shader);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) RL.Rlgl.DisableDepthMask();
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material) != (pass == 1)) continue;
+                bool bound = false;
+                for (int m = 0; m < b.Meshes.Count; m++)
+                {
+                    if (!InView(b.Bounds[m])) continue;
+                    if (!bound)
+                    {
+                        shader.SetUnlitSurface(b.Material);
+                        BindTextures(b.Material);
+                        bound = true;
+                    }
+                    draws.DrawInWorld(b.Meshes[m]);
+                    MergedDraws++;
+                }
+            }
+        }
+        draws.End();
+        RL.Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
     /// <summary>Clears the target, sets the camera's lens and the frame's lights, and brings the batches up to date; false without a camera.</summary>
     private bool BeginView(GameHost host, int width, int height, out Camera camera, out Matrix4x4 projection)
     {
@@ -208,6 +304,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewHeight = height;
         shader.SetFrame(world, eye, view);
         statics.Sync(world);
+        frameBake = null;
+        if (Lighting == LightingMode.Baked)
+        {
+            lightMaps.Sync(statics, world);
+            frameBake = lightMaps.Current;
+            if (frameBake != null)
+                for (int pages = 1; pages <= frameBake.Pages.Length; pages++) BakedShader(pages).SetFrame(world, eye, view, frameBake);
+        }
         return true;
     }
 
@@ -278,20 +382,102 @@ public sealed unsafe class SceneRenderer : IDisposable
         SingleDraws++;
     }
 
-    private void Draw(StaticBatch b)
+    /// <param name="skipBaked">Leaves out the meshes the light map has already drawn.</param>
+    private void Draw(StaticBatch b, bool skipBaked)
     {
         // Merged vertices are already in the world, and so is the space their textures are laid in.
-        Bind(b.Material, Vector3.One);
+        bool bound = false;
         var meshes = b.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var bounds = b.Bounds[i];
-            if (!InView(bounds)) continue;
+            if ((skipBaked && b.LightMeshes[i] >= 0) || !InView(bounds)) continue;
+            if (!bound)
+            {
+                Bind(b.Material, Vector3.One);
+                bound = true;
+            }
             shader.UseLightsOn(bounds);
             draws.DrawInWorld(meshes[i]);
             MergedDraws++;
         }
     }
+
+    /// <summary>The batch's light-mapped meshes whose lamps fill <paramref name="pages"/> pages of the map, with the shader that reads that many.</summary>
+    private void DrawBaked(StaticBatch b, SceneShader lit, LightBake bake, int pages)
+    {
+        bool bound = false;
+        var meshes = b.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            int lightMesh = b.LightMeshes[i];
+            if (lightMesh < 0) continue;
+            var lamps = bake.Channels[lightMesh];
+            if (Math.Max(1, (lamps.Length + 3) / 4) != pages) continue;
+            var bounds = b.Bounds[i];
+            if (!InView(bounds)) continue;
+            if (!bound)
+            {
+                lit.SetSurface(b.Material, Vector3.One);
+                BindTextures(b.Material);
+                bound = true;
+            }
+            lit.UseBaked(lamps, bounds);
+            draws.DrawInWorld(meshes[i]);
+            MergedDraws++;
+            BakedDraws++;
+        }
+    }
+
+    /// <summary>
+    /// The software renderer compiles a shader for the state it is drawn in the first time it is drawn so, which
+    /// takes a good part of a second on a busy machine: done here, early in a scene, with a triangle of no size
+    /// in the same state and on light map pages of the same kind, it is not done in the frame the bake comes
+    /// in, mid-play, where it would stall the frame and could swallow a key pressed meanwhile.
+    /// </summary>
+    private unsafe void WarmBakedShaders()
+    {
+        if (warmMesh.VaoId == 0)
+        {
+            var nothing = new MeshData();
+            for (int i = 0; i < 3; i++) nothing.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+            nothing.AddTriangle(0, 1, 2);
+            nothing.LightUvs.AddRange([Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+            warmMesh = GpuMesh.Upload(nothing);
+            // the renderer keeps apart textures whose sides are powers of two and those whose sides are not:
+            // the stand-in's sides are of the kind the light map's are
+            var layout = statics.Layout;
+            int w = int.IsPow2(layout.Width) ? 2 : 3, h = int.IsPow2(layout.Height) ? 2 : 3;
+            byte* black = stackalloc byte[3 * 3 * 4];
+            new Span<byte>(black, 3 * 3 * 4).Clear();
+            var image = new RL.Image { Data = black, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            warmTexture = LoadTextureFromImage(image);
+            SetTextureFilter(warmTexture, RL.TextureFilter.Bilinear);
+            SetTextureWrap(warmTexture, RL.TextureWrap.Clamp);
+        }
+        for (int pages = 1; pages <= ShaderSource.MaxBakedChannels / 4; pages++)
+        {
+            var lit = BakedShader(pages);
+            draws.Begin(lit.Shader);
+            for (int p = 0; p < pages; p++)
+            {
+                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+                RL.Rlgl.EnableTexture(warmTexture.Id);
+            }
+            RL.Rlgl.ActiveTextureSlot(0);
+            draws.Textures(textures.White, textures.White);
+            draws.DrawInWorld(warmMesh);
+            for (int p = 0; p < pages; p++)
+            {
+                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+                RL.Rlgl.DisableTexture();
+            }
+            RL.Rlgl.ActiveTextureSlot(0);
+            draws.End();
+        }
+    }
+
+    private SceneShader BakedShader(int pages) => bakedShaders[pages - 1] ??= new SceneShader(pages);
 
     /// <summary>The shape at the detail its size on the screen asks for.</summary>
     private RL.Mesh Shape(PrimitiveMesh mesh, Vector3 centre, Vector3 scale)
@@ -339,6 +525,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (PrimitiveGeometry.IsCurved((PrimitiveMesh)i))
                 for (int l = 0; l < Coarser.Length; l++) UnloadMesh(coarse[i, l]);
         statics.Dispose();
+        lightMaps.Dispose();
+        if (warmMesh.VaoId != 0) UnloadMesh(warmMesh);
+        if (warmTexture.Id != 0) UnloadTexture(warmTexture);
+        foreach (var s in bakedShaders) s?.Dispose();
         moving.Dispose();
         worldTexts.Dispose();
         // The material's maps are ours; the shader and textures have their own owners.

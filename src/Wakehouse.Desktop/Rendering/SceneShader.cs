@@ -17,55 +17,74 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly Vector4[] framePosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] frameColorType = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] frameDirCone = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightPosRange = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightColorType = new Vector4[ShaderSource.MaxLights];
-    private readonly Vector4[] lightDirCone = new Vector4[ShaderSource.MaxLights];
+    // the lamps of the draw at hand as the shader takes them: places, then lights, then ways, a block of each
+    private readonly Vector4[] lightBlock = new Vector4[3 * ShaderSource.MaxLights];
     private readonly Light[] chosen = new Light[ShaderSource.MaxLights];
     private readonly float[] chosenDistance = new float[ShaderSource.MaxLights];
     private int frameCount;
     private int sentLights = -1;
 
+    // For a shader of the light-mapped house: each of the frame's lamps as the light map knows it (-1 when it
+    // does not), and for the draw at hand the lamps its channels hold that the frame lights, as last sent:
+    // where each stands (or, w 0, the way a directional one shines from), its light now, and its channel.
+    private readonly int[] frameBaked = new int[ShaderSource.MaxLights];
+    private readonly Vector4[] bakedBlock = new Vector4[4 * ShaderSource.MaxLights];
+    private readonly int[] bakedChannel = new int[ShaderSource.MaxLights];
+    private readonly int[] sentChannel = new int[ShaderSource.MaxLights];
+    private readonly int[] sentFrameLight = new int[ShaderSource.MaxLights];
+    private readonly int[] bakedFrameLight = new int[ShaderSource.MaxLights];
+    private int sentBaked = -1;
+    private readonly int locBakedCount = -1, locBaked = -1, locLightMapTexel = -1;
+    private readonly int bakedPages;
+
     private SurfaceValues sent;
     private bool sentValid;
 
-    private readonly int locSurfaceFromMesh;
-    private readonly int locObjectScale, locBaseColor, locEmission, locTextureScale, locUnlit, locUseMeshUv, locAlphaCutoff;
+    private readonly Vector4[] surfaceBlock = new Vector4[4];
+    private readonly int locSurface;
     private readonly int locViewPos, locAmbient, locFogColor, locFogDensity;
-    private readonly int locLightCount, locLightPosRange, locLightColorType, locLightDirCone;
+    private readonly int locLightCount, locLights;
 
-    public SceneShader()
+    /// <param name="bakedPages">0 for the shader that lights every lamp pixel by pixel; 1 or 2 for the light-mapped house's, reading that many pages.</param>
+    public SceneShader(int bakedPages = 0)
     {
-        Shader = LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
+        this.bakedPages = bakedPages;
+        Shader = bakedPages == 0
+            ? LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment)
+            : LoadShaderFromMemory(ShaderSource.BakedVertex, ShaderSource.BakedFragment(bakedPages));
         // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
         if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile");
-        locObjectScale = GetShaderLocation(Shader, "objectScale");
-        locSurfaceFromMesh = GetShaderLocation(Shader, "surfaceFromMesh");
-        locBaseColor = GetShaderLocation(Shader, "baseColor");
-        locEmission = GetShaderLocation(Shader, "emission");
-        locTextureScale = GetShaderLocation(Shader, "textureScale");
-        locUnlit = GetShaderLocation(Shader, "unlit");
-        locUseMeshUv = GetShaderLocation(Shader, "useMeshUv");
-        locAlphaCutoff = GetShaderLocation(Shader, "alphaCutoff");
+        locSurface = GetShaderLocation(Shader, "surface");
         locViewPos = GetShaderLocation(Shader, "viewPos");
         locAmbient = GetShaderLocation(Shader, "ambient");
         locFogColor = GetShaderLocation(Shader, "fogColor");
         locFogDensity = GetShaderLocation(Shader, "fogDensity");
         locLightCount = GetShaderLocation(Shader, "lightCount");
-        locLightPosRange = GetShaderLocation(Shader, "lightPosRange");
-        locLightColorType = GetShaderLocation(Shader, "lightColorType");
-        locLightDirCone = GetShaderLocation(Shader, "lightDirCone");
+        locLights = GetShaderLocation(Shader, "lights");
         // The mesh draw binds each material map's texture to the sampler this slot names.
         Shader.Locs[(int)RL.ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "emissionMap");
+        if (bakedPages > 0)
+        {
+            locBakedCount = GetShaderLocation(Shader, "bakedCount");
+            locBaked = GetShaderLocation(Shader, "baked");
+            locLightMapTexel = GetShaderLocation(Shader, "lightMapTexel");
+            for (int p = 0; p < bakedPages; p++) Set(GetShaderLocation(Shader, "lightMap" + p), MeshDraws.LightMapSlot + p);
+        }
     }
+
+    /// <summary>How many pages of the light map this shader reads; 0 for the one that lights pixel by pixel.</summary>
+    public int BakedPages => bakedPages;
 
     public RL.Shader Shader { get; }
 
     /// <summary>Camera, ambient, fog and the lights nearest the eye of those whose reach is in view.</summary>
-    public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view)
+    public void SetFrame(RenderWorld world, Vector3 eye, in ViewVolume view, LightBake? bake = null)
     {
         // a new frame sends every surface value afresh, whatever another program did meanwhile
         sentValid = false;
+        sentBaked = -1;
+        if (bake != null && locLightMapTexel >= 0) Set(locLightMapTexel, new Vector2(1f / bake.Width, 1f / bake.Height));
         Set(locViewPos, eye);
         Set(locAmbient, Rgb(world.Ambient));
         Set(locFogColor, Rgb(world.FogColor));
@@ -82,6 +101,7 @@ public sealed unsafe class SceneShader : IDisposable
             frameColorType[i] = new Vector4(c.R * k, c.G * k, c.B * k, (float)l.Type);
             float cone = MathF.Cos(MathUtil.DegToRad(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f));
             frameDirCone[i] = new Vector4(t.Forward, cone);
+            frameBaked[i] = bake?.IndexOf(BakedLamp.Of(l)) ?? -1;
         }
         Array.Clear(chosen);
         frameCount = count;
@@ -94,6 +114,64 @@ public sealed unsafe class SceneShader : IDisposable
 
     /// <summary>The frame's lights whose reach touches the box, for a draw that lies within it.</summary>
     public void UseLightsOn(in MeshBounds bounds) => SendLights(LightsOn(bounds));
+
+    /// <summary>
+    /// For a light-mapped mesh: the lamps its channels hold that the frame lights, each with its light now and
+    /// its channel, and the frame's other lamps that reach it, lit wholly pixel by pixel: one that moved since
+    /// the bake, one the bake never knew, or one past the mesh's channels.
+    /// </summary>
+    public void UseBaked(int[] lamps, in MeshBounds bounds)
+    {
+        int covered = 0, count = 0;
+        for (int c = 0; c < lamps.Length; c++)
+            for (int i = 0; i < frameCount; i++)
+            {
+                if (frameBaked[i] != lamps[c]) continue;
+                bakedChannel[count] = c;
+                bakedFrameLight[count] = i;
+                covered |= 1 << i;
+                count++;
+                break;
+            }
+        if (!SameBaked(count))
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int c = bakedChannel[k], i = bakedFrameLight[k];
+                var p = framePosRange[i];
+                var k4 = frameColorType[i];
+                bool directional = (int)(k4.W + 0.5f) == (int)LightType.Directional;
+                var d = frameDirCone[i];
+                const int n = ShaderSource.MaxLights;
+                bakedBlock[k] = directional ? new Vector4(-d.X, -d.Y, -d.Z, 0f) : new Vector4(p.X, p.Y, p.Z, 1f);
+                bakedBlock[n + k] = new Vector4(k4.X, k4.Y, k4.Z, 0f);
+                bakedBlock[2 * n + k] = c < 4 ? Pick(c) : Vector4.Zero;
+                bakedBlock[3 * n + k] = c < 4 ? Vector4.Zero : Pick(c - 4);
+                sentChannel[k] = c;
+                sentFrameLight[k] = i;
+            }
+            sentBaked = count;
+            Set(locBakedCount, count);
+            if (count > 0) fixed (Vector4* p = bakedBlock) SetShaderValueV(Shader, locBaked, p, RL.ShaderUniformDataType.Vec4, bakedBlock.Length);
+        }
+        SendLights(LightsOn(bounds) & ~covered);
+    }
+
+    private bool SameBaked(int count)
+    {
+        if (count != sentBaked) return false;
+        for (int k = 0; k < count; k++)
+            if (sentChannel[k] != bakedChannel[k] || sentFrameLight[k] != bakedFrameLight[k]) return false;
+        return true;
+    }
+
+    private static Vector4 Pick(int component) => component switch
+    {
+        0 => Vector4.UnitX,
+        1 => Vector4.UnitY,
+        2 => Vector4.UnitZ,
+        _ => Vector4.UnitW,
+    };
 
     /// <summary>One bit for each of the frame's lights that can brighten something in the box.</summary>
     internal int LightsOn(in MeshBounds bounds)
@@ -113,26 +191,32 @@ public sealed unsafe class SceneShader : IDisposable
     {
         if (mask == sentLights) return;
         sentLights = mask;
+        const int n = ShaderSource.MaxLights;
         int count = 0;
         for (int i = 0; i < frameCount; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            lightPosRange[count] = framePosRange[i];
-            lightColorType[count] = frameColorType[i];
-            lightDirCone[count] = frameDirCone[i];
+            lightBlock[count] = framePosRange[i];
+            lightBlock[n + count] = frameColorType[i];
+            lightBlock[2 * n + count] = frameDirCone[i];
             count++;
         }
         Set(locLightCount, count);
         if (count == 0) return;
-        fixed (Vector4* p = lightPosRange) SetShaderValueV(Shader, locLightPosRange, p, RL.ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = lightColorType) SetShaderValueV(Shader, locLightColorType, p, RL.ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = lightDirCone) SetShaderValueV(Shader, locLightDirCone, p, RL.ShaderUniformDataType.Vec4, count);
+        // the three blocks in one go: what lies past the count in each is never read
+        fixed (Vector4* p = lightBlock) SetShaderValueV(Shader, locLights, p, RL.ShaderUniformDataType.Vec4, 2 * n + count);
     }
 
     /// <summary>The surface of the next draw, its texture laid over it from its own scaled space.</summary>
     public void SetSurface(Material material, Vector3 objectScale)
     {
         SetSurface(objectScale, material.Color, material.EmissionEnabled ? material.EmissionColor : Color.Black, material.TextureScale, material.Unlit, false, 0f, false);
+    }
+
+    /// <summary>A surface with its texture and colour but no light at all: what the unlit frame of the bench draws.</summary>
+    public void SetUnlitSurface(Material material)
+    {
+        SetSurface(Vector3.One, material.Color, Color.Black, material.TextureScale, true, false, 0f, false);
     }
 
     /// <summary>The surface of merged moving parts: each vertex brings its own part's texture space.</summary>
@@ -147,21 +231,18 @@ public sealed unsafe class SceneShader : IDisposable
         SetSurface(Vector3.One, color, Color.Black, 1f, unlit, true, 0.02f, false);
     }
 
-    // Each value goes to the shader only when it differs from what the shader already holds: every value
-    // sent costs the software renderer work on the game's own thread, and most draws repeat most of them.
+    // The surface goes to the shader as one block, and only when it differs from what the shader already
+    // holds: every value sent costs the software renderer work on the game's own thread, and most draws of
+    // a material repeat the one before.
     private void SetSurface(Vector3 objectScale, Color c, Color emission, float textureScale, bool unlit, bool meshUv, float alphaCutoff, bool fromMesh)
     {
         var surface = new SurfaceValues(objectScale, new Vector4(c.R, c.G, c.B, c.A), Rgb(emission), textureScale, unlit ? 1 : 0, meshUv ? 1 : 0, alphaCutoff, fromMesh ? 1 : 0);
-        var last = sent;
-        bool all = !sentValid;
-        if (all || surface.ObjectScale != last.ObjectScale) Set(locObjectScale, surface.ObjectScale);
-        if (all || surface.BaseColor != last.BaseColor) Set(locBaseColor, surface.BaseColor);
-        if (all || surface.Emission != last.Emission) Set(locEmission, surface.Emission);
-        if (all || surface.TextureScale != last.TextureScale) Set(locTextureScale, surface.TextureScale);
-        if (all || surface.Unlit != last.Unlit) Set(locUnlit, surface.Unlit);
-        if (all || surface.UseMeshUv != last.UseMeshUv) Set(locUseMeshUv, surface.UseMeshUv);
-        if (all || surface.AlphaCutoff != last.AlphaCutoff) Set(locAlphaCutoff, surface.AlphaCutoff);
-        if (all || surface.SurfaceFromMesh != last.SurfaceFromMesh) Set(locSurfaceFromMesh, surface.SurfaceFromMesh);
+        if (sentValid && surface == sent) return;
+        surfaceBlock[0] = new Vector4(surface.ObjectScale, surface.TextureScale);
+        surfaceBlock[1] = surface.BaseColor;
+        surfaceBlock[2] = new Vector4(surface.Emission, surface.AlphaCutoff);
+        surfaceBlock[3] = new Vector4(surface.Unlit, surface.UseMeshUv, surface.SurfaceFromMesh, 0f);
+        fixed (Vector4* p = surfaceBlock) SetShaderValueV(Shader, locSurface, p, RL.ShaderUniformDataType.Vec4, surfaceBlock.Length);
         sent = surface;
         sentValid = true;
     }
@@ -207,6 +288,7 @@ public sealed unsafe class SceneShader : IDisposable
 
     private void Set(int loc, float v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Float);
     private void Set(int loc, int v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Int);
+    private void Set(int loc, Vector2 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec2);
     private void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec3);
     private void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, &v, RL.ShaderUniformDataType.Vec4);
 

@@ -22,8 +22,10 @@ public static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 objectScale;
-        uniform int surfaceFromMesh;
+        // the draw's surface, one block sent at once: see the fragment stage for what each part holds
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
+        #define surfaceFromMesh int(surface[3].z)
 
         // the same depth in the depth-only pass and the lit one, so the lit pass finds its own pixels
         invariant gl_Position;
@@ -69,21 +71,26 @@ public static class ShaderSource
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform float textureScale;
-        uniform int unlit;
-        uniform int useMeshUv;
-        uniform float alphaCutoff;
+        // The draw's surface in one block, sent at once: the texture space's scale and the texture's repeat,
+        // the colour, the glow and the cut-off of see-through texels, then whether it is unlit, takes its
+        // texture by its own coordinates, and brings its texture space with each vertex.
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
+        #define textureScale surface[0].w
+        #define baseColor surface[1]
+        #define emission surface[2].xyz
+        #define alphaCutoff surface[2].w
+        #define unlit int(surface[3].x)
+        #define useMeshUv int(surface[3].y)
+        #define surfaceFromMesh int(surface[3].z)
 
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorType[MAX_LIGHTS];
-        uniform vec4 lightDirCone[MAX_LIGHTS];
+        // each lamp's place and reach, its light and kind, and the way it points with its cone, a block of each
+        uniform vec4 lights[3 * MAX_LIGHTS];
 
         out vec4 finalColor;
 
@@ -118,28 +125,28 @@ public static class ShaderSource
             vec3 specular = vec3(0.0);
             for (int i = 0; i < lightCount; i++)
             {
-                vec3 radiance = lightColorType[i].rgb;
-                int type = int(lightColorType[i].w + 0.5);
+                vec3 radiance = lights[MAX_LIGHTS + i].rgb;
+                int type = int(lights[MAX_LIGHTS + i].w + 0.5);
                 vec3 l;
                 float attenuation = 1.0;
                 if (type == 2)
                 {
-                    l = -lightDirCone[i].xyz;
+                    l = -lights[2 * MAX_LIGHTS + i].xyz;
                 }
                 else
                 {
-                    vec3 d = lightPosRange[i].xyz - fragPosition;
+                    vec3 d = lights[i].xyz - fragPosition;
                     float dist = length(d);
                     // past its range a light adds nothing: skip the rest of its sums
-                    if (dist >= lightPosRange[i].w) continue;
+                    if (dist >= lights[i].w) continue;
                     l = d / max(dist, 0.0001);
-                    float fall = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                    float fall = clamp(1.0 - dist / lights[i].w, 0.0, 1.0);
                     attenuation = fall * fall / (1.0 + 0.05 * dist * dist) * 1.1;
                     if (type == 1)
                     {
-                        float outer = lightDirCone[i].w;
+                        float outer = lights[2 * MAX_LIGHTS + i].w;
                         float inner = mix(outer, 1.0, 0.25);
-                        attenuation *= smoothstep(outer, inner, dot(-l, lightDirCone[i].xyz));
+                        attenuation *= smoothstep(outer, inner, dot(-l, lights[2 * MAX_LIGHTS + i].xyz));
                     }
                 }
                 // wrapped a little round the shaded side: the light a lit room throws back from its walls and floor
@@ -160,4 +167,96 @@ public static class ShaderSource
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>The most lamps a mesh of the still house takes from its light map; a lamp past these is lit pixel by pixel.</summary>
+    public const int MaxBakedChannels = 8;
+
+    /// <summary>
+    /// The vertex stage of the still house's merged meshes: what <see cref="Vertex"/> does for them, and where
+    /// each vertex lies on the light map, whose second coordinates count texels.
+    /// </summary>
+    public const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 surface[4];
+        #define objectScale surface[0].xyz
+        uniform vec2 lightMapTexel;
+
+        invariant gl_Position;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 surfacePosition;
+        out vec3 surfaceNormal;
+        out vec2 meshUv;
+        out vec2 lightUv;
+
+        void main()
+        {
+            meshUv = vertexTexCoord;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            surfacePosition = vertexPosition * objectScale;
+            surfaceNormal = vertexNormal;
+            lightUv = vertexTexCoord2 * lightMapTexel;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The surface shader of the still house, lit from its light map: each texel holds, a lamp to a channel,
+    /// how much of that lamp's light reaches its point (its fall with distance and its cone, stored as the
+    /// square root, for finer steps in the dark). The draw names the lamps of its channels that the frame
+    /// lights, with their light now, so a flicker or a lamp going out shows at once; the surface's turn to
+    /// each lamp and its glint are reckoned here, as for any lamp. Lamps the map does not hold come through
+    /// the usual loop.
+    /// </summary>
+    public static string BakedFragment(int pages)
+    {
+        if (pages is < 1 or > MaxBakedChannels / 4) throw new ArgumentOutOfRangeException(nameof(pages));
+        bool two = pages == 2;
+        string uniforms = "uniform sampler2D lightMap0;\n" + (two ? "uniform sampler2D lightMap1;\n" : "") + """
+            uniform int bakedCount;
+            // each lamp's place (or the way it shines from), its light now, and its channel on each page
+            uniform vec4 baked[4 * MAX_LIGHTS];
+
+            """;
+        string pick = two ? "dot(reach0, baked[2 * MAX_LIGHTS + i]) + dot(reach1, baked[3 * MAX_LIGHTS + i])" : "dot(reach0, baked[2 * MAX_LIGHTS + i])";
+        string second = two ? "vec4 reach1 = texture(lightMap1, lightUv);\n    reach1 = reach1 * reach1 * 1.1;\n" : "";
+        string baked = $$"""
+                vec4 reach0 = texture(lightMap0, lightUv);
+                reach0 = reach0 * reach0 * 1.1;
+                {{second}}
+                for (int i = 0; i < bakedCount; i++)
+                {
+                    float attenuation = {{pick}};
+                    vec3 d = baked[i].xyz - fragPosition * baked[i].w;
+                    vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                    vec3 radiance = baked[MAX_LIGHTS + i].rgb;
+                    float lambert = max((dot(n, l) + 0.35) / 1.35, 0.0);
+                    diffuse += radiance * lambert * attenuation;
+                    vec3 h = normalize(l + v);
+                    float s1 = max(dot(n, h), 0.0);
+                    float s2 = s1 * s1;
+                    float s8 = s2 * s2;
+                    s8 *= s8;
+                    specular += radiance * (s8 * s8 * s8) * 0.12 * attenuation;
+                }
+
+            """;
+        // the still house is never cut out where its texture is clear: without a discard the renderer may
+        // test a pixel's depth before it shades it
+        return Fragment
+            .Replace("if (albedo.a < alphaCutoff) discard;\n", "")
+            .Replace("in vec2 meshUv;\n", "in vec2 meshUv;\nin vec2 lightUv;\n")
+            .Replace("out vec4 finalColor;\n", uniforms + "out vec4 finalColor;\n")
+            .Replace("vec3 specular = vec3(0.0);\n", "vec3 specular = vec3(0.0);\n" + baked);
+    }
 }

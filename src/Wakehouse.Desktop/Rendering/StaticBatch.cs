@@ -16,6 +16,12 @@ public sealed class StaticBatch(Material material, int layer)
     /// <summary>Where each of <see cref="Meshes"/> lies, in the same order.</summary>
     public List<MeshBounds> Bounds { get; } = new();
 
+    /// <summary>
+    /// For each of <see cref="Meshes"/>, its mesh on the light map (an index into the layout's meshes), or -1
+    /// for a mesh of curved shapes, which is lit pixel by pixel.
+    /// </summary>
+    public List<int> LightMeshes { get; } = new();
+
     public List<MeshRenderer> Renderers { get; } = new();
     public int RendererCount => Renderers.Count;
 }

@@ -23,6 +23,7 @@ public sealed class StaticBatches : IDisposable
     private readonly List<(int Layer, RL.Mesh Mesh, MeshBounds Bounds)> depthMeshes = new();
     private readonly HashSet<MeshRenderer> members = new();
     private readonly MeshData[] primitives;
+    private readonly List<(StaticBatch Batch, int Slot, MeshData Data, int LightMesh)> pending = new();
     private int seenVersion = -1;
 
     public StaticBatches()
@@ -38,6 +39,9 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>How many times the batches were built, for tests that check a rebuild is not repeated.</summary>
     public int Builds { get; private set; }
+
+    /// <summary>Where the flat faces of the merged meshes lie on the light map, as last built.</summary>
+    public LightMapLayout Layout { get; private set; } = new();
 
     /// <summary>Whether a renderer is drawn by the batches (and so not one by one).</summary>
     public bool Contains(MeshRenderer r) => members.Contains(r);
@@ -98,13 +102,23 @@ public sealed class StaticBatches : IDisposable
         }
 
         var merged = new MeshData();
+        Layout = new LightMapLayout();
         foreach (var key in order)
         {
             var batch = new StaticBatch(key.Item1, key.Item2);
             batch.Renderers.AddRange(groups[key]);
-            Merge(groups[key], merged, m => Flush(batch, m));
+            // flat faces go onto the light map; the curved shapes, which have no flat faces to lay out, on their own
+            Merge(Flat(groups[key], true), merged, m => Flush(batch, m, lightMapped: true), Layout);
+            Merge(Flat(groups[key], false), merged, m => Flush(batch, m, lightMapped: false), null);
             batches.Add(batch);
         }
+        Layout.Pack();
+        foreach (var (batch, slot, data, lightMesh) in pending)
+        {
+            Layout.WriteUvs(lightMesh, data);
+            batch.Meshes[slot] = GpuMesh.Upload(data);
+        }
+        pending.Clear();
 
         var layers = new List<int>();
         foreach (var key in order)
@@ -123,7 +137,7 @@ public sealed class StaticBatches : IDisposable
     /// Merges the renderers part of the house by part into <paramref name="merged"/>, handing it to
     /// <paramref name="flush"/> at the end of each part and whenever the next shape would overfill it.
     /// </summary>
-    private void Merge(List<MeshRenderer> renderers, MeshData merged, Action<MeshData> flush)
+    private void Merge(List<MeshRenderer> renderers, MeshData merged, Action<MeshData> flush, LightMapLayout? layout = null)
     {
         foreach (var part in ByCell(renderers))
         {
@@ -131,11 +145,16 @@ public sealed class StaticBatches : IDisposable
             {
                 var shape = primitives[(int)r.Mesh];
                 if (merged.VertexCount + shape.VertexCount > MaxVertices) flush(merged);
+                int first = merged.VertexCount;
                 Append(merged, shape, r.Transform.LocalToWorld);
+                layout?.AddFaces(merged, first);
             }
             flush(merged);
         }
     }
+
+    private static List<MeshRenderer> Flat(List<MeshRenderer> renderers, bool flat) =>
+        renderers.FindAll(r => PrimitiveGeometry.IsCurved(r.Mesh) != flat);
 
     /// <summary>
     /// The renderers sorted into the parts of the house they stand in (by their centres), in the order each
@@ -187,11 +206,32 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
-    private static void Flush(StaticBatch batch, MeshData merged)
+    /// <summary>
+    /// A light-mapped mesh waits for the whole layout to be packed before it goes to the device, with its
+    /// light map coordinates; the others go at once.
+    /// </summary>
+    private void Flush(StaticBatch batch, MeshData merged, bool lightMapped)
     {
         if (merged.VertexCount == 0) return;
-        batch.Meshes.Add(GpuMesh.Upload(merged));
-        batch.Bounds.Add(MeshBounds.Of(merged.Positions));
+        var bounds = MeshBounds.Of(merged.Positions);
+        batch.Bounds.Add(bounds);
+        if (lightMapped)
+        {
+            int lightMesh = Layout.EndMesh(bounds);
+            var copy = new MeshData();
+            copy.Positions.AddRange(merged.Positions);
+            copy.Normals.AddRange(merged.Normals);
+            copy.TexCoords.AddRange(merged.TexCoords);
+            copy.Indices.AddRange(merged.Indices);
+            pending.Add((batch, batch.Meshes.Count, copy, lightMesh));
+            batch.Meshes.Add(default);
+            batch.LightMeshes.Add(lightMesh);
+        }
+        else
+        {
+            batch.Meshes.Add(GpuMesh.Upload(merged));
+            batch.LightMeshes.Add(-1);
+        }
         merged.Clear();
     }
 

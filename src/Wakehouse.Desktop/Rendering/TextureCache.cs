@@ -39,6 +39,39 @@ public sealed unsafe class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// Paints the looks not yet on the device side by side on the worker threads, then puts them there: a scene
+    /// of many textures need not paint them one after another on its first frame.
+    /// </summary>
+    public void PaintAhead(IReadOnlyList<MeshRenderer> renderers)
+    {
+        List<Texture>? wanted = null;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].SharedMaterial;
+            Want(m.MainTexture, ref wanted);
+            Want(m.GetTexture(Material.EmissionMapName), ref wanted);
+        }
+        if (wanted == null || wanted.Count < 2) return;
+        var pixels = new byte[wanted.Count][];
+        Parallel.For(0, wanted.Count, i => pixels[i] = TexturePainter.Paint(wanted[i]));
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            RL.Texture2D t;
+            fixed (byte* p = pixels[i]) t = Upload(p, wanted[i].Width, wanted[i].Height);
+            uploaded[wanted[i]] = t;
+        }
+    }
+
+    private void Want(Texture? texture, ref List<Texture>? wanted)
+    {
+        if (texture == null || uploaded.ContainsKey(texture)) return;
+        wanted ??= new List<Texture>();
+        foreach (var w in wanted)
+            if (TextureLook.Comparer.Equals(w, texture)) return;
+        wanted.Add(texture);
+    }
+
     private static RL.Texture2D Upload(byte* rgba, int width, int height)
     {
         var image = new RL.Image { Data = rgba, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };

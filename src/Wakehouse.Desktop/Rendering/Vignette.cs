@@ -77,9 +77,13 @@ public sealed class Vignette : IDisposable
     public void DrawView(RL.Texture2D view, int width, int height)
     {
         BeginShaderMode(shader);
+        // every pixel of the window is written whole: blending it over what was there would only cost the
+        // software renderer a read of each of them
+        RL.Rlgl.DisableColorBlend();
         var source = new RL.Rectangle(0, 0, view.Width, -view.Height);
         DrawTexturePro(view, source, new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => UnloadShader(shader);

@@ -36,22 +36,32 @@ public sealed unsafe class WorldTextRenderer : IDisposable
     internal int CardCount => byLook.Count;
     internal int Paints { get; private set; }
 
+    /// <summary>
+    /// New looks of card painted in one frame at most: a scene's first frame (the menu's, at the start) need not
+    /// wait for every note and key cap of the house, which come a few frames later. A text that changes on a
+    /// card already shown (the keypad's display) is painted at once.
+    /// </summary>
+    private const int NewCardsPerFrame = 2;
+
     /// <summary>Repaints the cards whose text changed; must run while no other target is bound.</summary>
     public void Prepare(RenderWorld world)
     {
         var texts = world.WorldTexts;
+        int paints = 0;
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
             if (painted.TryGetValue(t, out int version) && version == t.Version) continue;
-            painted[t] = t.Version;
             var look = (t.Text, t.LineHeight, t.MaxWidth);
             if (!byLook.TryGetValue(look, out var card))
             {
+                if (paints >= NewCardsPerFrame && !cards.ContainsKey(t)) continue;
+                paints++;
                 card = new WorldTextCard(t.Text, t.LineHeight, t.MaxWidth);
                 Paint(card);
                 byLook[look] = card;
             }
+            painted[t] = t.Version;
             if (cards.TryGetValue(t, out var old))
             {
                 if (old == card) continue;
