@@ -33,6 +33,9 @@ public sealed class KeypadWindowTests(VirtualDisplay display)
         using var at = AtPlace.Start(display.Name, "keypad");
         string code = at.WaitForControl(TimeSpan.FromSeconds(60));
         Assert.Matches("^[1-8]{4}$", code);
+        // the light is baked on worker threads in the first seconds: the hand waits until the house is lit from
+        // its light map, so the frames it types into are not the ones the bake slows
+        at.WaitForLog("light map: ", TimeSpan.FromSeconds(60));
         var window = XTool.FindWindow(display.Name, at.Game!.Id, TimeSpan.FromSeconds(10)) ?? throw new InvalidOperationException("the window did not open");
         XTool.Run(display.Name, "xdotool", "windowfocus", window);
         Thread.Sleep(500);

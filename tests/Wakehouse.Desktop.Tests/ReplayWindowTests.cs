@@ -14,8 +14,10 @@ public sealed class ReplayWindowTests(VirtualDisplay display) : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var files = Directory.GetFiles(Path.Combine(data, "runs"), "*.wkrun");
         Assert.Single(files);
-        // the log and the game's events, less the clock's time of each line and the run file's dated name
+        // the log and the game's events, less the clock's time of each line, the run file's dated name and the
+        // renderer's light bake, which is the drawing's business and takes the time the machine gives it
         var log = File.ReadAllLines(Path.Combine(data, "wakehouse.log")).Select(l => l.Length > 25 ? l[25..] : l)
+            .Where(l => !l.Contains("light map: ", StringComparison.Ordinal))
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"run-[0-9-]+-", "run-DATE-"));
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"(time|utc|at)\":\"[^\"]*\"", ""));
