@@ -4,7 +4,6 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Wakehouse.Backend;
 using Wakehouse.Backend.Wire;
-using Wakehouse.Game.Platform;
 using Wakehouse.Services;
 
 namespace Wakehouse.Bench;

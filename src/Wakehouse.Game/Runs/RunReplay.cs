@@ -1,18 +1,7 @@
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.World;
-using Wakehouse.Game;
 using Wakehouse.Game.Audio;
-using Wakehouse.Game.Captions;
-using Wakehouse.Game.Enemies;
-using Wakehouse.Game.GameFlow;
-using Wakehouse.Game.Guidance;
-using Wakehouse.Game.Interaction;
-using Wakehouse.Game.Menu;
-using Wakehouse.Game.Overlays;
-using Wakehouse.Game.Player;
-using Wakehouse.Game.Progress;
 using Wakehouse.Game.Run;
-using Wakehouse.Game.Shared;
 
 namespace Wakehouse.Game.Runs;
 

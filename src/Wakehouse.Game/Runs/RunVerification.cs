@@ -1,19 +1,5 @@
 using System.Globalization;
-using Wakehouse.Game;
-using Wakehouse.Game.Audio;
-using Wakehouse.Game.Captions;
-using Wakehouse.Game.Enemies;
-using Wakehouse.Game.GameFlow;
-using Wakehouse.Game.Guidance;
-using Wakehouse.Game.Interaction;
 using Wakehouse.Game.Menu;
-using Wakehouse.Game.Overlays;
-using Wakehouse.Game.Platform;
-using Wakehouse.Game.Player;
-using Wakehouse.Game.Progress;
-using Wakehouse.Game.Run;
-using Wakehouse.Game.Shared;
-using Wakehouse.Game.World;
 
 namespace Wakehouse.Game.Runs;
 
