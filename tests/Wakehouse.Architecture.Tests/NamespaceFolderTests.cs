@@ -5,12 +5,11 @@ namespace Wakehouse.Architecture.Tests;
 
 /// <summary>
 /// A file's namespace is its folder: the project's name, then the folders under it, so a type is found where
-/// its namespace says. The engine keeps its older layout (its hosting, scene, time and storage types in the
-/// root namespace) for now.
+/// its namespace says.
 /// </summary>
 public sealed partial class NamespaceFolderTests
 {
-    public static TheoryData<string> Projects => new() { "Wakehouse.Game", "Wakehouse.Bot", "Wakehouse.Backend", "Wakehouse.Services", "Wakehouse.Desktop", "Wakehouse.Server" };
+    public static TheoryData<string> Projects => new() { "Wakehouse.Engine", "Wakehouse.Game", "Wakehouse.Bot", "Wakehouse.Backend", "Wakehouse.Services", "Wakehouse.Desktop", "Wakehouse.Server" };
 
     [GeneratedRegex(@"^\s*namespace\s+([\w.]+)\s*[;{]", RegexOptions.Multiline)]
     private static partial Regex Namespace();
