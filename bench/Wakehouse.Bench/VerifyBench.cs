@@ -3,9 +3,6 @@ using Wakehouse.Engine;
 using Wakehouse.Engine.Runs;
 using Wakehouse.Game;
 using Wakehouse.Game.Runs;
-using Wakehouse.Game.World;
-using Wakehouse.Game.Audio;
-using Wakehouse.Game.Run;
 using Wakehouse.Bot.Autoplay;
 
 namespace Wakehouse.Bench;
@@ -49,25 +46,5 @@ public static class VerifyBench
     }
 
     /// <summary>The red route's run at a seed, recorded as the game records it; null when the bot did not win it.</summary>
-    public static RunFile? Record(int seed)
-    {
-        using var host = new HeadlessHost(new GameHostOptions
-        {
-            Seed = seed,
-            LogToConsole = false,
-            CaptureLog = true,
-            AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
-        });
-        GameSounds.RegisterAll(host.Resources);
-        new RunState().Install(host);
-        Services.DefaultPlatform.Install(host);
-        var recording = RunRecording.Install(host, null);
-        recording.WaitsForAnswers = true;
-        host.RegisterScene(GameScene.Name, GameScene.Build);
-        host.LoadScene(GameScene.Name);
-        var bot = AutoplayScripts.Player(host, null, "red")!;
-        host.Input.Source = bot;
-        host.StepUntil(() => bot.Finished, maxFrames: 60 * 60 * 20);
-        return recording.Last is { Outcome: RunOutcome.Won } won ? RunFile.Parse(won.ToBytes()) : null;
-    }
+    public static RunFile? Record(int seed) => RouteRecording.Record("red", seed, h => Services.DefaultPlatform.Install(h)).Won;
 }

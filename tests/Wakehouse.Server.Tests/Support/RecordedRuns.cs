@@ -1,10 +1,6 @@
 using Wakehouse.Engine;
 using Wakehouse.Engine.Runs;
 using Wakehouse.Game;
-using Wakehouse.Game.Runs;
-using Wakehouse.Game.World;
-using Wakehouse.Game.Audio;
-using Wakehouse.Game.Run;
 using Wakehouse.Bot.Autoplay;
 
 namespace Wakehouse.Server.Tests;
@@ -26,26 +22,8 @@ internal static class RecordedRuns
             string folder = Path.Combine(Path.GetTempPath(), "wakehouse-recorded-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using var host = new HeadlessHost(new GameHostOptions
-                {
-                    Seed = seed,
-                    DataDirectory = folder,
-                    LogToConsole = false,
-                    CaptureLog = true,
-                    AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
-                });
-                GameSounds.RegisterAll(host.Resources);
-                new RunState().Install(host);
-                Services.DefaultPlatform.Install(host);
-                var recording = RunRecording.Install(host, null);
-                recording.WaitsForAnswers = true;
-                host.RegisterScene(GameScene.Name, GameScene.Build);
-                host.LoadScene(GameScene.Name);
-                var bot = AutoplayScripts.Player(host, null, route)!;
-                host.Input.Source = bot;
-                host.StepUntil(() => bot.Finished, maxFrames: 60 * 60 * 20);
-                if (recording.Last is not { Outcome: RunOutcome.Won } run) throw new InvalidOperationException($"the {route} route at seed {seed} did not win: {bot.StalledAt}");
-                return RunFile.Parse(run.ToBytes());
+                var (won, stalled) = RouteRecording.Record(route, seed, h => Services.DefaultPlatform.Install(h), folder);
+                return won ?? throw new InvalidOperationException($"the {route} route at seed {seed} did not win: {stalled}");
             }
             finally
             {
