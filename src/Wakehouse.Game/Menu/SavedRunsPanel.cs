@@ -1,7 +1,6 @@
 using System.Globalization;
 using Wakehouse.Engine.UI;
 using Wakehouse.Game.Runs;
-using Wakehouse.Game.Menu;
 using Wakehouse.Game.Progress;
 
 namespace Wakehouse.Game.Menu;
@@ -70,10 +69,8 @@ public sealed class SavedRunsPanel : Component
                 RunOutcome.Lost => ReplayTexts.Lost,
                 _ => ReplayTexts.Unfinished,
             });
-            string time = run.Outcome == RunOutcome.Won
-                ? string.Create(CultureInfo.InvariantCulture, $"  {run.EscapeSeconds / 60:00}:{run.EscapeSeconds % 60:00}")
-                : "";
-            string best = Path.GetFileName(file).StartsWith("best-", StringComparison.Ordinal) ? "  \u2605 " + Localization.Translate(ReplayTexts.Best) : "";
+            string time = run.Outcome == RunOutcome.Won ? "  " + LeaderboardRow.FormatTime(run.EscapeSeconds) : "";
+            string best = Path.GetFileName(file).StartsWith("best-", StringComparison.Ordinal) ? "   " + Localization.Translate(ReplayTexts.Best) : "";
             return $"{when}   {WinPanelData.LevelName(run.Level)}   {outcome}{time}{best}";
         }
         catch (RunFileException)
