@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Wakehouse.Game.Platform;
 using Wakehouse.Game.World;
 using Wakehouse.Game.Menu;
@@ -15,7 +14,6 @@ namespace Wakehouse.Game.Runs;
 /// </summary>
 public sealed class RunRecording
 {
-    private static readonly ConditionalWeakTable<GameHost, RunRecording> Installed = new();
 
     private readonly GameHost host;
     private RunFile? run;
@@ -35,11 +33,11 @@ public sealed class RunRecording
     public static RunRecording Install(GameHost host, RunLibrary? library)
     {
         var recording = new RunRecording(host, library);
-        Installed.AddOrUpdate(host, recording);
+        host.Services.Add(recording);
         return recording;
     }
 
-    public static RunRecording? For(GameHost host) => Installed.TryGetValue(host, out var r) ? r : null;
+    public static RunRecording? For(GameHost host) => host.Services.TryGet<RunRecording>();
 
     public RunLibrary? Library { get; }
 

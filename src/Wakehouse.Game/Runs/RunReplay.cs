@@ -115,8 +115,6 @@ public sealed class Unheard : IAnalyticsService
 /// <summary>Tells a playback when its end panel came: the frame the recording ended on.</summary>
 internal sealed class RunEndWatch
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, RunEndWatch> Watches = new();
-
     private readonly RunReplay replay;
 
     private RunEndWatch(RunReplay replay) => this.replay = replay;
@@ -124,12 +122,12 @@ internal sealed class RunEndWatch
     public static RunEndWatch Attach(GameHost host, RunReplay replay)
     {
         var w = new RunEndWatch(replay);
-        Watches.AddOrUpdate(host, w);
+        host.Services.Add(w);
         return w;
     }
 
     public static void EndPanel(GameHost host, bool won)
     {
-        if (Watches.TryGetValue(host, out var w)) w.replay.EndPanelCame(won);
+        host.Services.TryGet<RunEndWatch>()?.replay.EndPanelCame(won);
     }
 }
