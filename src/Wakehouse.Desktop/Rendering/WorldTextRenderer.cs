@@ -30,6 +30,24 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         this.font = font;
         this.textures = textures;
         quad = GpuMesh.Upload(Quad());
+        WarmMipmaps();
+    }
+
+    /// <summary>
+    /// The software renderer builds its machinery for a card's smaller levels the first time it makes them, which
+    /// takes a tenth of a second: made here, on a scrap card, while the house is still being built, the first
+    /// frame that paints a card does not wait for it.
+    /// </summary>
+    private static void WarmMipmaps()
+    {
+        var scrap = LoadRenderTexture(5, 3);
+        BeginTextureMode(scrap);
+        ClearBackground(RL.Color.Blank);
+        EndTextureMode();
+        var texture = scrap.Texture;
+        GenTextureMipmaps(ref texture);
+        scrap.Texture = texture;
+        UnloadRenderTexture(scrap);
     }
 
     /// <summary>Cards kept now, and how many times one was painted: for a test that checks texts share them.</summary>
