@@ -34,6 +34,14 @@ public sealed class DesktopGame(DesktopOptions options)
             }
         }
         this.replay = replay;
+
+        // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told
+        // which to use; a run started at a moment writes its settings, so it too keeps off the player's data
+        bool route = RouteRun.Asked(options);
+        bool scripted = route || options.BenchFrames != null || options.At != null || replay != null;
+        string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
+        string dataDirectory = scratch ?? DataFolder.Resolve(options.DataDirectory);
+        StartupProfile.Start(dataDirectory);
         // The sounds are made on the worker threads while the window opens, which waits on the display and
         // the driver and keeps one thread busy at most; the game takes them once its host is there.
         var sounds = Task.Run(() =>
@@ -42,15 +50,9 @@ public sealed class DesktopGame(DesktopOptions options)
             Game.Audio.GameSounds.RegisterAll(made);
             return made;
         });
-
-        // a route (and the benchmark's walk) starts from the terms panel of a data folder of its own, unless told
-        // which to use; a run started at a moment writes its settings, so it too keeps off the player's data
-        bool route = RouteRun.Asked(options);
-        bool scripted = route || options.BenchFrames != null || options.At != null || replay != null;
-        string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         try
         {
-            return Run(scratch ?? DataFolder.Resolve(options.DataDirectory), route, scripted, sounds);
+            return Run(dataDirectory, route, scripted, sounds);
         }
         finally
         {
