@@ -41,7 +41,8 @@ public sealed class DesktopGame(DesktopOptions options)
         bool scripted = route || options.BenchFrames != null || options.At != null || replay != null;
         string? scratch = scripted && options.DataDirectory == null ? Directory.CreateTempSubdirectory("wakehouse-autoplay-").FullName : null;
         string dataDirectory = scratch ?? DataFolder.Resolve(options.DataDirectory);
-        StartupProfile.Start(dataDirectory);
+        // a scratch folder goes with the run, and its profile would help no later start
+        if (scratch == null) StartupProfile.Start(dataDirectory);
         // The sounds are made on the worker threads while the window opens, which waits on the display and
         // the driver and keeps one thread busy at most; the game takes them once its host is there.
         var sounds = Task.Run(() =>
