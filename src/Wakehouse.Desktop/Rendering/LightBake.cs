@@ -29,6 +29,12 @@ public sealed class LightBake
     public int Height { get; }
     public BakedLamp[] Lamps { get; }
 
+    /// <summary>
+    /// For each light-mapped mesh, the lamps (a bit for each, by index in <see cref="Lamps"/>) whose light
+    /// reaches its faces at all, worked out from the layout once the bake is made or read; null until then.
+    /// </summary>
+    public ulong[]? Reached { get; internal set; }
+
     /// <summary>For each light-mapped mesh, the index in <see cref="Lamps"/> of each channel's lamp.</summary>
     public int[][] Channels { get; }
 

@@ -12,7 +12,7 @@ public static class LightBaker
     /// The bake runs beside the frames, which it must not starve: the game's own thread and the renderer's
     /// keep most of the cores, and a bake takes a fraction of a second longer.
     /// </summary>
-    private static readonly ParallelOptions Beside = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+    internal static readonly ParallelOptions Beside = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
 
     public static LightBake Bake(byte[] key, LightMapLayout layout, IReadOnlyList<BakedLamp> lamps)
     {

@@ -107,6 +107,7 @@ public sealed unsafe class LightMaps : IDisposable
                 cache.Save(bake);
                 trouble ??= cache.Trouble;
             }
+            bake.Reached ??= LampReach.Find(layout, bake);
             cache.Remember(bake);
             return (bake, trouble, milliseconds);
         });

@@ -422,7 +422,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 BindTextures(b.Material);
                 bound = true;
             }
-            lit.UseBaked(lamps, bounds);
+            lit.UseBaked(lamps, bounds, bake.Reached?[lightMesh] ?? ulong.MaxValue);
             draws.DrawInWorld(meshes[i]);
             MergedDraws++;
             BakedDraws++;

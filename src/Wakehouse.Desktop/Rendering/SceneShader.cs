@@ -120,7 +120,8 @@ public sealed unsafe class SceneShader : IDisposable
     /// its channel, and the frame's other lamps that reach it, lit wholly pixel by pixel: one that moved since
     /// the bake, one the bake never knew, or one past the mesh's channels.
     /// </summary>
-    public void UseBaked(int[] lamps, in MeshBounds bounds)
+    /// <param name="reached">The lamps of the bake whose light reaches the mesh's faces at all (see <see cref="LampReach"/>).</param>
+    public void UseBaked(int[] lamps, in MeshBounds bounds, ulong reached)
     {
         int covered = 0, count = 0;
         for (int c = 0; c < lamps.Length; c++)
@@ -154,7 +155,11 @@ public sealed unsafe class SceneShader : IDisposable
             Set(locBakedCount, count);
             if (count > 0) fixed (Vector4* p = bakedBlock) SetShaderValueV(Shader, locBaked, p, RL.ShaderUniformDataType.Vec4, bakedBlock.Length);
         }
-        SendLights(LightsOn(bounds) & ~covered);
+        int rest = LightsOn(bounds) & ~covered;
+        // a lamp the bake knows that falls short of every face of the mesh adds nothing to it
+        for (int i = 0; i < frameCount; i++)
+            if ((rest & (1 << i)) != 0 && frameBaked[i] >= 0 && !LampReach.Reaches(reached, frameBaked[i])) rest &= ~(1 << i);
+        SendLights(rest);
     }
 
     private bool SameBaked(int count)
