@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wakehouse.Engine.Physics;
 
 /// <summary>
@@ -12,17 +14,38 @@ internal sealed class TriggerTracker
     private HashSet<long> previousKeys = new();
     private HashSet<long> currentKeys = new();
 
+    // The volumes among the colliders, in the colliders' order; gathered again only after the world's
+    // colliders or their trigger flags change, so a step does not walk the whole house to find them.
+    private readonly List<Collider> volumes = new();
+    private bool volumesStale = true;
+
+    // The movers' boxes side by side, so each volume sweeps them without touching a collider that is nowhere near.
+    private Vector3[] moverMin = new Vector3[16];
+    private Vector3[] moverMax = new Vector3[16];
+
     public int PairCount => previous.Count;
+
+    /// <summary>A collider joined or left the world, or became or stopped being a trigger.</summary>
+    public void CollidersChanged() => volumesStale = true;
 
     public void Step(List<Collider> colliders, List<Collider> movers, List<CharacterController> dormant, List<TriggerPair> enters, List<TriggerPair> leaves)
     {
         current.Clear();
         currentKeys.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        if (volumesStale) GatherVolumes(colliders);
+        GatherMoverBounds(movers);
+        var min = moverMin;
+        var max = moverMax;
+        int moverCount = movers.Count;
+        for (int i = 0; i < volumes.Count; i++)
         {
-            var volume = colliders[i];
-            if (!volume.IsTrigger || volume is CharacterController) continue;
-            for (int j = 0; j < movers.Count; j++) Consider(volume, movers[j]);
+            var volume = volumes[i];
+            for (int j = 0; j < moverCount; j++)
+            {
+                // the boxes first: a pair that fails them would fail the full test below as well
+                if (!volume.Shape.BoundsOverlap(min[j], max[j])) continue;
+                Consider(volume, movers[j]);
+            }
             for (int j = 0; j < dormant.Count; j++)
                 if (PhysicsWorld.IsStandingIn(dormant[j])) Consider(volume, dormant[j]);
         }
@@ -42,6 +65,35 @@ internal sealed class TriggerTracker
         current.Clear();
         previousKeys.Clear();
         currentKeys.Clear();
+        volumes.Clear();
+        volumesStale = true;
+    }
+
+    private void GatherVolumes(List<Collider> colliders)
+    {
+        volumes.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c is not CharacterController) volumes.Add(c);
+        }
+        volumesStale = false;
+    }
+
+    private void GatherMoverBounds(List<Collider> movers)
+    {
+        if (moverMin.Length < movers.Count)
+        {
+            int size = Math.Max(movers.Count, moverMin.Length * 2);
+            moverMin = new Vector3[size];
+            moverMax = new Vector3[size];
+        }
+        for (int j = 0; j < movers.Count; j++)
+        {
+            ref readonly var s = ref movers[j].Shape;
+            moverMin[j] = s.Min;
+            moverMax[j] = s.Max;
+        }
     }
 
     private void Consider(Collider volume, Collider body)
