@@ -78,6 +78,9 @@ public abstract class Collider : Component
 
     internal Shape Shape;
 
+    /// <summary>Counts the changes of <see cref="Shape"/>: two equal readings mean the same shape in the same place.</summary>
+    internal int ShapeVersion { get; set; }
+
     private Vector3 posedPosition;
     private Quaternion posedRotation;
     private Vector3 posedScale;
@@ -106,6 +109,7 @@ public abstract class Collider : Component
         PoseComparable = !IsNaN(p.X + p.Y + p.Z + r.X + r.Y + r.Z + r.W + s.X + s.Y + s.Z);
         ShapeDirty = false;
         BuildShape(p, r, s, out Shape);
+        ShapeVersion++;
         return true;
     }
 

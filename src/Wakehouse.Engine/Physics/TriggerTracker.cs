@@ -50,13 +50,34 @@ internal sealed class TriggerTracker
                 if (PhysicsWorld.IsStandingIn(dormant[j])) Consider(volume, dormant[j]);
         }
 
-        for (int i = 0; i < previous.Count; i++)
-            if (!currentKeys.Contains(previous[i].Key)) leaves.Add(previous[i]);
-        for (int i = 0; i < current.Count; i++)
-            if (!previousKeys.Contains(current[i].Key)) enters.Add(current[i]);
+        // Most steps find the very pairs of the step before, in the same order: nothing entered or left.
+        if (!SamePairs(previous, current))
+        {
+            for (int i = 0; i < previous.Count; i++)
+                if (!currentKeys.Contains(previous[i].Key)) leaves.Add(previous[i]);
+            for (int i = 0; i < current.Count; i++)
+                if (!previousKeys.Contains(current[i].Key)) enters.Add(current[i]);
+        }
 
         (previous, current) = (current, previous);
         (previousKeys, currentKeys) = (currentKeys, previousKeys);
+    }
+
+    private bool StillOverlapping(Collider volume, Collider body)
+    {
+        int at = current.Count;
+        if (at >= previous.Count) return false;
+        var before = previous[at];
+        return before.Volume == volume && before.Body == body &&
+            before.VolumeShape == volume.ShapeVersion && before.BodyShape == body.ShapeVersion;
+    }
+
+    private static bool SamePairs(List<TriggerPair> a, List<TriggerPair> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i].Key != b[i].Key) return false;
+        return true;
     }
 
     public void Clear()
@@ -101,7 +122,8 @@ internal sealed class TriggerTracker
         if (body.IsTrigger && body is not CharacterController) return;
         if (body.Body != null && body.Body == volume.Body) return;
         if (body.SceneObjectOrNull == volume.SceneObjectOrNull) return;
-        if (!ShapeMath.Overlaps(volume.Shape, body.Shape)) return;
+        // the pair at this place the step before, neither shape changed since: it overlaps still
+        if (!StillOverlapping(volume, body) && !ShapeMath.Overlaps(volume.Shape, body.Shape)) return;
         var pair = new TriggerPair(volume, body);
         if (currentKeys.Add(pair.Key)) current.Add(pair);
     }
