@@ -114,7 +114,12 @@ public sealed class PhysicsWorld : EngineSystem
         EnsureGrid();
         var sphere = Shape.Sphere(center, radius);
         grid.Query(sphere.Min, sphere.Max, ++stamp, results);
-        for (int i = 0; i < movers.Count; i++) results.Add(movers[i]);
+        // a mover whose box misses the sphere's would fail the overlap below: it is left out at once
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (sphere.BoundsOverlap(m.Shape.Min, m.Shape.Max)) results.Add(m);
+        }
         int keep = 0;
         for (int i = 0; i < results.Count; i++)
         {
