@@ -38,6 +38,12 @@ public static class LoginRushBench
             var names = Enumerable.Range(0, LoggingIn).Select(i => "Rush_" + i).ToArray();
             Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, name =>
                 Send(http, address, BackendRoutes.Register, new RegisterUserRequest { TitleId = BackendTitle.DefaultTitleId, UserName = name, DisplayName = name, Password = Password }, null).GetAwaiter().GetResult());
+            // Then the server starts afresh, so that it remembers none of those passwords: every log-in of the
+            // rush is a returning player's after a while away, and pays the full hash.
+            server.Dispose();
+            port = FreePort();
+            server = ServerProcess.Start(port, Path.Combine(folder, "server.db"), ["--auth-per-address", "100000000"], postgres);
+            address = new Uri($"http://127.0.0.1:{port}/");
             var (_, body) = Send(http, address, BackendRoutes.Login, new UserNameLoginRequest { TitleId = BackendTitle.DefaultTitleId, UserName = names[0], Password = Password }, null).GetAwaiter().GetResult();
             string ticket = JsonSerializer.Deserialize<LoginResult>(body, BackendJson.Answers)!.SessionTicket;
             Send(http, address, BackendRoutes.Statistics, new StatisticsUpdateRequest { Statistics = [new StatisticUpdate { StatisticName = LeaderboardStatistics.MonthlyRed, Value = 300 }] }, ticket).GetAwaiter().GetResult();
@@ -76,7 +82,7 @@ public static class LoginRushBench
             var (boardMedian, boardP99) = Percentiles(board.ToArray());
             var (loginMedian, loginP99) = Percentiles(logins.ToArray());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rush: {LoggingIn} log-ins at once at {BackendOptions.DefaultPasswordIterations} PBKDF2 rounds beside {Readers} players reading the board, over {(postgres != null ? "PostgreSQL" : "SQLite")}, {Environment.ProcessorCount} cores; the rush took {rushSeconds:F1} s"));
+                $"rush: {LoggingIn} log-ins at once at {BackendOptions.DefaultPasswordIterations} PBKDF2-HMAC-SHA512 rounds beside {Readers} players reading the board, over {(postgres != null ? "PostgreSQL" : "SQLite")}, {Environment.ProcessorCount} cores; the rush took {rushSeconds:F1} s"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rush: board median {boardMedian:F1} ms, 99th percentile {boardP99:F1} ms ({board.Count} reads during the rush; before it {quietMedian:F1} ms and {quietP99:F1} ms)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -2,12 +2,15 @@ namespace Wakehouse.Backend;
 
 public sealed class BackendOptions
 {
-    public const int DefaultPasswordIterations = 600_000;
+    public const int DefaultPasswordIterations = 210_000;
 
-    /// <summary>PBKDF2-SHA256 rounds for new password hashes. Lower it only where a test must hash many passwords.</summary>
+    /// <summary>PBKDF2-HMAC-SHA512 rounds for new password hashes. Lower it only where a test must hash many passwords.</summary>
     public int PasswordIterations { get; init; } = DefaultPasswordIterations;
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>How long a log-in checked by this process is remembered, so that the same player's next one within it skips the slow hash. Zero remembers none.</summary>
+    public TimeSpan RememberLogins { get; init; } = TimeSpan.FromMinutes(15);
 
     public Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
 

@@ -21,6 +21,7 @@ public sealed class GameBackendService
     private readonly ISocialTokenVerifier? social;
     private readonly BackendOptions options;
     private readonly PasswordHasher hasher;
+    private readonly RecentLogins recent;
 
     public GameBackendService(IBackendStore store, BackendTitle title, ISocialTokenVerifier? social = null, BackendOptions? options = null)
     {
@@ -29,6 +30,7 @@ public sealed class GameBackendService
         this.social = social;
         this.options = options ?? new BackendOptions();
         hasher = new PasswordHasher(this.options.PasswordIterations);
+        recent = new RecentLogins(this.options.RememberLogins, this.options.UtcClock);
     }
 
     public BackendTitle Title => title;
@@ -60,6 +62,7 @@ public sealed class GameBackendService
             Password = await hasher.HashAsync(request.Password!),
         };
         if (!await store.TryCreateAccountAsync(account, now)) throw NameTaken(request.UserName!);
+        recent.Remember(account.PlayerId, account.Password, request.Password!);
         var (ticket, expires) = await OpenSessionAsync(account.PlayerId, now);
         return new RegisterResult { PlayerId = account.PlayerId, UserName = request.UserName, SessionTicket = ticket, SessionExpiresUtc = expires };
     }
@@ -71,8 +74,13 @@ public sealed class GameBackendService
         string password = request.Password ?? "";
         if (password.Length > AccountRules.MaxPasswordLength) throw WrongCredentials();
         var account = AccountRules.IsValidUserName(request.UserName) ? await store.FindAccountByUserNameAsync(request.UserName!) : null;
-        // An unknown name costs the same hashing as a known one, so the answer's timing tells nothing.
-        if (!await hasher.VerifyAsync(password, account?.Password) || account == null) throw WrongCredentials();
+        // An unknown name costs the same hashing as a known one, so the answer's timing tells nothing; only a
+        // right password is ever answered from memory, and a right password is answered anyway.
+        if (account?.Password == null || !recent.Recalls(account.PlayerId, account.Password, password))
+        {
+            if (!await hasher.VerifyAsync(password, account?.Password) || account == null) throw WrongCredentials();
+            recent.Remember(account.PlayerId, account.Password!, password);
+        }
         var (ticket, expires) = await OpenSessionAsync(account.PlayerId, Now());
         return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires };
     }

@@ -172,10 +172,16 @@ public sealed class RendererTests(VirtualDisplay display)
         window.Host.Input.Source = input;
         window.Step(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        window.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Garbage made by the frames shows in every count; the runtime's one-off work on this thread (a method
+        // compiled again at its next tier, a lazy static) in one at most.
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window.Step(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, least);
     }
 }

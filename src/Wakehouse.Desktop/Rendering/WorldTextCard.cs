@@ -12,7 +12,7 @@ internal sealed class WorldTextCard(string text, float lineHeight, float maxWidt
     public string Text { get; } = text;
     public float LineHeight { get; } = lineHeight;
     public float MaxWidth { get; } = maxWidth;
-    public RL.RenderTexture2D Target;
+    public RL.Texture2D Texture;
     public Vector2 Size;
     public int Users;
 

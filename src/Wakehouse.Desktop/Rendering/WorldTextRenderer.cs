@@ -23,6 +23,8 @@ public sealed unsafe class WorldTextRenderer : IDisposable
     private readonly Dictionary<(string, float, float), WorldTextCard> byLook = new();
     private readonly List<WorldText> gone = new();
     private readonly TextLayout layout = new();
+    // a card's pixels and its smaller levels, kept for the next card so that a repaint in play makes no garbage
+    private byte[] levels = [];
     private readonly RL.Mesh quad;
 
     public WorldTextRenderer(GlyphFont font, TextureCache textures)
@@ -80,9 +82,9 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         {
             var t = texts[i];
             if ((mask & (1 << t.SceneObject.Layer)) == 0) continue;
-            if (!cards.TryGetValue(t, out var card) || card.Target.Id == 0) continue;
+            if (!cards.TryGetValue(t, out var card) || card.Texture.Id == 0) continue;
             shader.SetCard(t.Color, t.Unlit);
-            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = card.Target.Texture;
+            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = card.Texture;
             material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = textures.White;
             var world3 = Matrix4x4.CreateScale(card.Size.X, card.Size.Y, 1f) * t.Transform.LocalToWorld;
             DrawMesh(quad, material, Matrix4x4.Transpose(world3));
@@ -103,10 +105,10 @@ public sealed unsafe class WorldTextRenderer : IDisposable
         int lineHeight = (int)MathF.Ceiling(GlyphMetrics.LineHeight(size));
         int width = Math.Min(MaxTexture, (int)MathF.Ceiling(widest) + 2);
         int height = Math.Min(MaxTexture, lineHeight * layout.LineCount);
-        card.Target = LoadRenderTexture(width, height);
+        var target = LoadRenderTexture(width, height);
         card.Size = new Vector2(width, height) * worldPerPixel;
 
-        BeginTextureMode(card.Target);
+        BeginTextureMode(target);
         ClearBackground(RL.Color.Blank);
         float y = (lineHeight - size) * 0.5f;
         for (int i = 0; i < layout.LineCount; i++)
@@ -116,11 +118,21 @@ public sealed unsafe class WorldTextRenderer : IDisposable
             y += lineHeight;
         }
         EndTextureMode();
-        // Seen from across the room the letters shrink to a few pixels; averaged levels keep their strokes.
-        var texture = card.Target.Texture;
-        GenTextureMipmaps(ref texture);
-        card.Target.Texture = texture;
-        SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+        // Seen from across the room the letters shrink to a few pixels; averaged levels keep their strokes. They
+        // are made here rather than by the driver, whose software renderer takes a tenth of a second over its first.
+        int bytes = MipChain.Bytes(width, height);
+        if (levels.Length < bytes) levels = new byte[bytes];
+        byte* painted = (byte*)RL.Rlgl.ReadTexturePixels(target.Texture.Id, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
+        UnloadRenderTexture(target);
+        new ReadOnlySpan<byte>(painted, width * height * 4).CopyTo(levels);
+        MemFree(painted);
+        MipChain.Build(levels, width, height);
+        fixed (byte* chain = levels)
+        {
+            var image = new RL.Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            card.Texture = LoadTextureFromImage(image);
+        }
+        SetTextureFilter(card.Texture, RL.TextureFilter.Trilinear);
     }
 
     private void DropUnused(IReadOnlyList<WorldText> live)
@@ -150,8 +162,8 @@ public sealed unsafe class WorldTextRenderer : IDisposable
 
     private static void Release(WorldTextCard card)
     {
-        if (card.Target.Id != 0) UnloadRenderTexture(card.Target);
-        card.Target = default;
+        if (card.Texture.Id != 0) UnloadTexture(card.Texture);
+        card.Texture = default;
     }
 
     /// <summary>

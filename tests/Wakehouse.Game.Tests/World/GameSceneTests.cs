@@ -31,6 +31,16 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Building_the_house_plays_nothing_before_its_first_frame()
+    {
+        // the window's sound device joins once the house is built, and joining stops whatever was playing
+        using var host = TestHost.New();
+        host.RegisterScene(GameScene.Name, GameScene.Build);
+        host.LoadScene(GameScene.Name);
+        Assert.Equal(0, host.Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void A_first_launch_shows_the_terms_over_the_drifting_house()
     {
         using var host = Launch();

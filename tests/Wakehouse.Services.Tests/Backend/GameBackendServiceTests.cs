@@ -82,7 +82,9 @@ public sealed class GameBackendServiceTests : IDisposable
         SqliteConnection.ClearAllPools();
         var everything = string.Concat(Directory.GetFiles(backend.Folder).Select(f => System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(f))));
         Assert.DoesNotContain("SamePassword123", everything);
-        Assert.True(new BackendOptions().PasswordIterations >= 600_000);
+        // PBKDF2-HMAC-SHA512 at 210,000 rounds or more: as costly to crack as HMAC-SHA256 at 600,000
+        Assert.True(new BackendOptions().PasswordIterations >= 210_000);
+        Assert.Equal(PasswordHasher.HashBytes, first.Hash.Length);
     }
 
     [Fact]
