@@ -28,6 +28,7 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     internal List<SceneObject> ChildList => children;
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
     internal bool IsLiveInScene { get; set; }

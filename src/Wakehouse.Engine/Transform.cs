@@ -19,6 +19,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Colliders of this object taking part in the physics: they hear when its world pose may have moved.</summary>
+    internal int PoseWatchers { get; set; }
+
     public SceneObject SceneObject { get; }
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -131,6 +134,7 @@ public sealed class Transform
     {
         if (stale) return;
         stale = true;
+        if (PoseWatchers > 0) SceneObject.Host.Physics.PoseMayHaveMoved(SceneObject);
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
     }

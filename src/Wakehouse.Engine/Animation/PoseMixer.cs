@@ -98,17 +98,40 @@ internal sealed class PoseMixer
         {
             ref var slot = ref slots[s];
             var t = targets[s];
+            // A pose that lands where the object already stands, to the bit, is not written: a door at rest
+            // does not mark its boards and colliders as moved every frame.
             if (slot.PositionWeight > 0)
-                t.LocalPosition = slot.PositionWeight >= FullWeight ? slot.Position : Vector3.Lerp(t.LocalPosition, slot.Position, slot.PositionWeight);
+            {
+                var p = slot.PositionWeight >= FullWeight ? slot.Position : Vector3.Lerp(t.LocalPosition, slot.Position, slot.PositionWeight);
+                if (!SameBits(p, t.LocalPosition)) t.LocalPosition = p;
+            }
             if (slot.RotationWeight > 0)
-                t.LocalRotation = slot.RotationWeight >= FullWeight ? slot.Rotation : ExactMath.Slerp(t.LocalRotation, slot.Rotation, slot.RotationWeight);
+            {
+                var q = slot.RotationWeight >= FullWeight ? slot.Rotation : ExactMath.Slerp(t.LocalRotation, slot.Rotation, slot.RotationWeight);
+                // the transform keeps its rotations normalised: compare what it would keep
+                if (!SameBits(Quaternion.Normalize(q), t.LocalRotation)) t.LocalRotation = q;
+            }
             if (slot.ScaleWeight > 0)
-                t.LocalScale = slot.ScaleWeight >= FullWeight ? slot.Scale : Vector3.Lerp(t.LocalScale, slot.Scale, slot.ScaleWeight);
+            {
+                var v = slot.ScaleWeight >= FullWeight ? slot.Scale : Vector3.Lerp(t.LocalScale, slot.Scale, slot.ScaleWeight);
+                if (!SameBits(v, t.LocalScale)) t.LocalScale = v;
+            }
         }
         // Switching objects runs their lifecycle, which may reach back into animation: poses first.
         for (int s = 0; s < count; s++)
             if (slots[s].ActiveWeight > 0) targets[s].SceneObject.SetActive(slots[s].Active);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private int SlotFor(Transform t)
     {

@@ -31,6 +31,19 @@ internal sealed class NavigationPathfinder
     private readonly int[] cellPath;
     private readonly int[] neighbours;
     private readonly bool[] nearArea;
+    // The last few searches' cell paths, by start, target and allowed area: an agent re-planning every frame
+    // towards a target that stands still mostly asks again from the cell it asked from before.
+    private const int Remembered = 4;
+    private const int RememberedCells = 256;
+    private readonly int[][] rememberedPath = new int[Remembered][];
+    private readonly int[] rememberedStart = new int[Remembered];
+    private readonly int[] rememberedTarget = new int[Remembered];
+    private readonly int[] rememberedArea = new int[Remembered];
+    private readonly int[] rememberedCount = new int[Remembered];
+    private readonly int[] rememberedFlags = new int[Remembered];
+    private int rememberNext;
+    private int flagsVersion = 1;
+
     private int openCount;
     private int cursor;
     private int search;
@@ -54,6 +67,7 @@ internal sealed class NavigationPathfinder
         cellPath = new int[n];
         neighbours = new int[n * 8];
         nearArea = new bool[n];
+        for (int i = 0; i < Remembered; i++) rememberedPath[i] = new int[RememberedCells];
         FindNeighbours();
         LabelComponents();
     }
@@ -65,6 +79,8 @@ internal sealed class NavigationPathfinder
     {
         mesh.RefreshAreas();
         LabelComponents();
+        // the areas' flags steer every search: what was remembered under the old ones is forgotten
+        flagsVersion++;
     }
 
     /// <summary>
@@ -94,7 +110,7 @@ internal sealed class NavigationPathfinder
             if (target < 0) target = startCell;
         }
 
-        int count = Search(startCell, target, allowedArea);
+        int count = RememberedOrSearch(startCell, target, allowedArea);
         if (count == 0) return false;
         Pull(from, to, count, allowedArea, path);
         path.Finish(status);
@@ -171,6 +187,34 @@ internal sealed class NavigationPathfinder
                 stack[top++] = n;
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Search"/>, or the same search's cells again when it was one of the last few made under the
+    /// areas' flags as they stand: the search depends on nothing else, so its cells would be the same.
+    /// </summary>
+    private int RememberedOrSearch(int start, int target, int allowedArea)
+    {
+        for (int i = 0; i < Remembered; i++)
+        {
+            if (rememberedFlags[i] != flagsVersion || rememberedStart[i] != start || rememberedTarget[i] != target || rememberedArea[i] != allowedArea) continue;
+            int n = rememberedCount[i];
+            Array.Copy(rememberedPath[i], cellPath, n);
+            return n;
+        }
+        int count = Search(start, target, allowedArea);
+        if (count <= RememberedCells)
+        {
+            int slot = rememberNext;
+            rememberNext = (rememberNext + 1) % Remembered;
+            rememberedFlags[slot] = flagsVersion;
+            rememberedStart[slot] = start;
+            rememberedTarget[slot] = target;
+            rememberedArea[slot] = allowedArea;
+            rememberedCount[slot] = count;
+            Array.Copy(cellPath, rememberedPath[slot], count);
+        }
+        return count;
     }
 
     /// <summary>A* from start to target; the cells of the path go to <see cref="cellPath"/>, their count is returned (0: none).</summary>

@@ -159,6 +159,10 @@ internal sealed class BodySimulation
 
     private static void Translate(List<Collider> colliders, Vector3 delta)
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].Shape.Translate(delta);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Shape.Translate(delta);
+            colliders[i].ShapeVersion++;
+        }
     }
 }

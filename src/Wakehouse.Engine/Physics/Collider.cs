@@ -69,7 +69,17 @@ public abstract class Collider : Component
     internal RigidBody? Body { get; set; }
     internal SceneObject? CachedParent { get; set; }
     internal bool ShapeDirty { get; set; } = true;
+
+    /// <summary>Waiting for the world's next look at the poses: its object's pose or its shape may have changed since the last.</summary>
+    internal bool PoseFlagged { get; set; }
+
+    /// <summary>False while the pose last read holds a NaN, which never equals itself and so reads as moved every time.</summary>
+    internal bool PoseComparable { get; private set; } = true;
+
     internal Shape Shape;
+
+    /// <summary>Counts the changes of <see cref="Shape"/>: two equal readings mean the same shape in the same place.</summary>
+    internal int ShapeVersion { get; set; }
 
     private Vector3 posedPosition;
     private Quaternion posedRotation;
@@ -96,10 +106,15 @@ public abstract class Collider : Component
         posedPosition = p;
         posedRotation = r;
         posedScale = s;
+        PoseComparable = !IsNaN(p.X + p.Y + p.Z + r.X + r.Y + r.Z + r.W + s.X + s.Y + s.Z);
         ShapeDirty = false;
         BuildShape(p, r, s, out Shape);
+        ShapeVersion++;
         return true;
     }
+
+    // a sum is NaN when any of its terms is (infinities of both signs make one too, which costs no more than another look)
+    private static bool IsNaN(float sum) => float.IsNaN(sum);
 
     protected internal override void OnEnable() => Host.Physics.Register(this);
 

@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> bodies = new();
     private readonly List<CharacterController> dormant = new();
     private readonly List<Collider> scratch = new();
+    private List<Collider> posesToRead = new();
+    private List<Collider> posesReading = new();
     private readonly List<Bounds> disturbed = new();
     private readonly List<ContactRecord> firstTouches = new();
     private readonly List<TriggerPair> enters = new();
@@ -112,7 +114,12 @@ public sealed class PhysicsWorld : EngineSystem
         EnsureGrid();
         var sphere = Shape.Sphere(center, radius);
         grid.Query(sphere.Min, sphere.Max, ++stamp, results);
-        for (int i = 0; i < movers.Count; i++) results.Add(movers[i]);
+        // a mover whose box misses the sphere's would fail the overlap below: it is left out at once
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (sphere.BoundsOverlap(m.Shape.Min, m.Shape.Max)) results.Add(m);
+        }
         int keep = 0;
         for (int i = 0; i < results.Count; i++)
         {
@@ -170,7 +177,11 @@ public sealed class PhysicsWorld : EngineSystem
             c.Slot = -1;
             c.RoleSlot = -1;
             c.Body = null;
+            c.PoseFlagged = false;
+            c.Transform.PoseWatchers = 0;
         }
+        posesToRead.Clear();
+        posesReading.Clear();
         foreach (var b in bodies)
         {
             b.Slot = -1;
@@ -204,9 +215,16 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void SyncPoses()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        // Only colliders whose object's pose or shape may have changed since the last look can have moved;
+        // they are read in the world's own order of colliders, as a walk over all of them would read them.
+        (posesReading, posesToRead) = (posesToRead, posesReading);
+        var flagged = posesReading;
+        SortBySlot(flagged);
+        for (int i = 0; i < flagged.Count; i++)
         {
-            var c = colliders[i];
+            var c = flagged[i];
+            c.PoseFlagged = false;
+            if (!c.IsRegistered) continue;
             var parent = c.SceneObject.Parent;
             if (parent != c.CachedParent)
             {
@@ -215,7 +233,10 @@ public sealed class PhysicsWorld : EngineSystem
             }
             var oldMin = c.Shape.Min;
             var oldMax = c.Shape.Max;
-            if (!c.SyncPose()) continue;
+            bool moved = c.SyncPose();
+            // a pose that never equals itself reads as moved at every look
+            if (!c.PoseComparable) FlagPose(c);
+            if (!moved) continue;
 
             var body = c.Body;
             if (c.Role == ColliderRole.Static)
@@ -230,12 +251,39 @@ public sealed class PhysicsWorld : EngineSystem
                 else body.WakeUp();
             }
         }
+        flagged.Clear();
         for (int i = dormant.Count - 1; i >= 0; i--)
         {
             if (dormant[i].IsDestroyed) dormant.RemoveAt(i);
             else if (IsStandingIn(dormant[i])) dormant[i].SyncPose();
         }
         WakeDisturbed();
+    }
+
+    /// <summary>The object's transform or one above it changed: its colliders read their poses at the next look.</summary>
+    internal void PoseMayHaveMoved(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsRegistered: true } c) FlagPose(c);
+    }
+
+    internal void FlagPose(Collider c)
+    {
+        if (c.PoseFlagged) return;
+        c.PoseFlagged = true;
+        posesToRead.Add(c);
+    }
+
+    private static void SortBySlot(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Slot > c.Slot) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     private void WakeDisturbed()
@@ -276,9 +324,12 @@ public sealed class PhysicsWorld : EngineSystem
         c.Order = ++nextOrder;
         c.Slot = colliders.Count;
         colliders.Add(c);
+        triggers.CollidersChanged();
         c.CachedParent = c.SceneObject.Parent;
+        c.Transform.PoseWatchers++;
         c.ShapeDirty = true;
         c.SyncPose();
+        FlagPose(c);
         Attach(c);
         Disturb(c.Shape.Min, c.Shape.Max);
     }
@@ -293,13 +344,19 @@ public sealed class PhysicsWorld : EngineSystem
         colliders[slot].Slot = slot;
         colliders.RemoveAt(last);
         c.Slot = -1;
+        c.Transform.PoseWatchers--;
+        triggers.CollidersChanged();
         Disturb(c.Shape.Min, c.Shape.Max);
         if (c is CharacterController cc && IsStandingIn(cc) && !dormant.Contains(cc)) dormant.Add(cc);
     }
 
     internal void ForgetController(CharacterController cc) => dormant.Remove(cc);
 
-    internal void ColliderRoleChanged(Collider c) => Disturb(c.Shape.Min, c.Shape.Max);
+    internal void ColliderRoleChanged(Collider c)
+    {
+        triggers.CollidersChanged();
+        Disturb(c.Shape.Min, c.Shape.Max);
+    }
 
     internal void ColliderShapeChanged(Collider c)
     {

@@ -8,9 +8,15 @@ internal readonly struct TriggerPair
         Volume = volume;
         Body = body;
         Key = ((long)volume.Id << 32) | (uint)body.Id;
+        VolumeShape = volume.ShapeVersion;
+        BodyShape = body.ShapeVersion;
     }
 
     public Collider Volume { get; }
     public Collider Body { get; }
     public long Key { get; }
+
+    /// <summary>The two shapes' versions when the pair was found overlapping.</summary>
+    public int VolumeShape { get; }
+    public int BodyShape { get; }
 }

@@ -75,22 +75,31 @@ public sealed class MoteCloud : Component
         var center = Transform.Position;
         var e = Extents;
         float speed = Speed;
-        for (int i = 0; i < count; i++)
+        float push = speed * 2f * dt;
+        // the generator and the motes in locals: the loop keeps them in registers instead of the object
+        var rng = random;
+        var pos = positions.AsSpan(0, count);
+        var vel = velocities.AsSpan(0, count);
+        for (int i = 0; i < pos.Length; i++)
         {
             // A slow random walk of the heading, so no mote flies a straight line through the light.
-            var v = velocities[i] + new Vector3(random.NextSigned(), random.NextSigned() * 0.5f, random.NextSigned()) * (speed * 2f * dt);
+            float x = rng.NextSigned();
+            float y = rng.NextSigned() * 0.5f;
+            float z = rng.NextSigned();
+            var v = vel[i] + new Vector3(x, y, z) * push;
             float len = v.Length();
             if (len > speed) v *= speed / len;
-            velocities[i] = v;
-            var p = positions[i] + v * dt;
+            vel[i] = v;
+            var p = pos[i] + v * dt;
             var local = p - center;
             if (MathF.Abs(local.X) > e.X || MathF.Abs(local.Y) > e.Y || MathF.Abs(local.Z) > e.Z)
             {
                 // Out of the box it goes dark anyway; coming back in on the far side keeps the cloud full.
                 p = center - local * 0.95f;
             }
-            positions[i] = p;
+            pos[i] = p;
         }
+        random = rng;
     }
 
     private void Scatter(int i)

@@ -141,7 +141,19 @@ public sealed class UISystem : EngineSystem
         float alpha, bool interactable, bool blocks, int canvasOrder)
     {
         if (!obj.ActiveInHierarchy || obj.DestroyPending || obj.IsDestroyed) return;
-        var rt = obj.GetComponent<RectTransform>();
+        var comps = obj.ComponentList;
+        // the object's own layout parts, each the first of its kind still standing, found in one look
+        RectTransform? rt = null;
+        CanvasGroup? group = null;
+        VerticalLayoutGroup? stack = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp.IsDestroyed) continue;
+            if (comp is RectTransform r) rt ??= r;
+            else if (comp is CanvasGroup cg) group ??= cg;
+            else if (comp is VerticalLayoutGroup v) stack ??= v;
+        }
         var rect = placed ? placedRect : rt != null ? rt.Compute(parent) : parent;
         var screen = rect.Scaled(Scale);
         if (rt != null)
@@ -149,7 +161,6 @@ public sealed class UISystem : EngineSystem
             rt.Rect = rect;
             rt.ScreenRect = screen;
         }
-        var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.IsActiveAndEnabled)
         {
             alpha *= MathUtil.Clamp01(group.Alpha);
@@ -157,7 +168,6 @@ public sealed class UISystem : EngineSystem
             blocks &= group.BlocksRaycasts;
         }
 
-        var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
@@ -189,8 +199,7 @@ public sealed class UISystem : EngineSystem
             }
         }
 
-        var children = obj.Children;
-        var stack = obj.GetComponent<VerticalLayoutGroup>();
+        var children = obj.ChildList;
         if (stack != null && !stack.IsActiveAndEnabled) stack = null;
         float cursor = 0;
         int stacked = 0;

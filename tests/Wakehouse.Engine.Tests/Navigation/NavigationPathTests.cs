@@ -238,6 +238,32 @@ public class NavigationPathTests
     }
 
     [Fact]
+    public void The_same_way_asked_again_after_an_area_on_it_closes_goes_round_the_area()
+    {
+        using var host = Host();
+        Floor(host, -5, -3, 5, 3);
+        var block = host.CreateObject("Block");
+        block.Transform.Position = new Vector3(0, 1.1f, 0);
+        var area = block.AddComponent<NavigationArea>();
+        area.Size = new Vector3(1, 2.2f, 1);
+        area.AgentsCanOpen = false;
+        area.Open = true;
+        host.Navigation.Bake();
+        var path = new NavPath();
+        var from = new Vector3(-3, 0, 0);
+        var to = new Vector3(3, 0, 0);
+
+        host.Navigation.CalculatePath(from, to, path);
+        Assert.Equal(6f, path.Length, 2);
+
+        // the same start and end cells as before: only the area's flag tells the two ways apart
+        area.Open = false;
+        host.Navigation.CalculatePath(from, to, path);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.Length > 6.1f, $"a way of {path.Length} m cannot have gone round the closed area");
+    }
+
+    [Fact]
     public void A_gap_with_a_baked_floor_is_crossed_only_once_its_area_opens()
     {
         using var host = Host();

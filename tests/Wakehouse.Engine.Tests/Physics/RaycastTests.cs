@@ -97,6 +97,39 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void A_static_collider_is_found_where_its_ancestors_or_a_new_parent_take_it_after_the_next_fixed_step()
+    {
+        using var host = PhysicsScene.Host();
+        var room = host.CreateObject("Room");
+        var shelf = host.CreateObject("Shelf", room);
+        var box = host.Box("box", Vector3.Zero, new Vector3(0.5f), parent: shelf);
+        var across = host.CreateObject("Across");
+        across.Transform.Position = new Vector3(0, 0, -6);
+        host.Step();
+
+        // the grandparent moves; then the parent steps aside as the grandparent turns; then the box changes parents
+        room.Transform.Position = new Vector3(0, 0, -3);
+        host.Step();
+        Assert.Equal(-3f, BoxCentreAhead(host), 3);
+
+        shelf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        room.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        host.Step();
+        Assert.Equal(-4f, BoxCentreAhead(host), 3);
+
+        box.SceneObject.SetParent(across, keepWorldPose: false);
+        host.Step();
+        Assert.Equal(-6f, BoxCentreAhead(host), 3);
+    }
+
+    /// <summary>The centre of the half-metre box a ray from the origin down -Z meets first.</summary>
+    private static float BoxCentreAhead(GameHost host)
+    {
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Forward, out var hit, 20f));
+        return hit.Point.Z - 0.25f;
+    }
+
+    [Fact]
     public void Disabled_and_inactive_colliders_are_not_hit_and_come_back_when_switched_on()
     {
         using var host = PhysicsScene.Host();
