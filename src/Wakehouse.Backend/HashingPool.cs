@@ -16,7 +16,7 @@ public sealed class HashingPool
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         Workers = workers;
         for (int i = 0; i < workers; i++)
-            new Thread(Work) { IsBackground = true, Name = "password hashing " + i }.Start();
+            new Thread(Work) { IsBackground = true, Name = "password hashing " + i, Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     /// <summary>The process's pool: as many threads as the machine has cores.</summary>
@@ -41,6 +41,26 @@ public sealed class HashingPool
 
     private void Work()
     {
+        YieldToOtherWork();
         foreach (var work in queue.GetConsumingEnumerable()) work();
     }
+
+    // Hashing takes only what the rest leaves: board reads, posts, the run checks' processes and the database
+    // go first when the cores are all busy, and a rush of log-ins still has every idle core. The runtime's
+    // thread priority does nothing on Linux, where each thread has a niceness of its own instead.
+    private static void YieldToOtherWork()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = setpriority(PrioProcess, (uint)gettid(), BackgroundNiceness); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int PrioProcess = 0;
+    private const int BackgroundNiceness = 10;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int setpriority(int which, uint who, int priority);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int gettid();
 }

@@ -44,6 +44,17 @@ public sealed class HashingPoolTests
         Assert.False(await hasher.VerifyAsync("CorrectHorse12345", null));
     }
 
+    [Fact]
+    public async Task Hashing_threads_give_way_to_other_work_on_a_busy_machine()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // the niceness is the 19th field of a thread's stat line, counted after the command's closing bracket
+        static int Niceness(string stat) => int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
+        int mine = Niceness(File.ReadAllText("/proc/thread-self/stat"));
+        int hashing = await new HashingPool(1).Run(() => Niceness(File.ReadAllText("/proc/thread-self/stat")));
+        Assert.True(hashing > mine, $"a hashing thread runs at niceness {hashing}, the test's at {mine}");
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         int seen;
