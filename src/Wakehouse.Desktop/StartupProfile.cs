@@ -25,9 +25,8 @@ public static class StartupProfile
             // The runtime opens the file as it finds it: a link would be followed and whatever it points at
             // overwritten, a pipe would hold the start (or the exit) forever. Such a thing is moved out of its way.
             var path = Path.Combine(dataDirectory, FileName);
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && (info.Length == 0 || info.Length > MaxFileBytes)))
-                DataFolder.SetAside(path);
+            try { DataFolder.StoreFileLength(path, MaxFileBytes); }
+            catch (InvalidDataException) { DataFolder.SetAside(path); }
             ProfileOptimization.SetProfileRoot(dataDirectory);
             ProfileOptimization.StartProfile(FileName);
             return true;

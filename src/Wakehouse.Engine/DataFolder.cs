@@ -33,12 +33,12 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// The whole of a store's file, or null when there is none. What is there but is no store's file is an
-    /// <see cref="InvalidDataException"/>, for the store to set aside as damaged, and is never opened: a link
+    /// The length of a store's file, or null when there is none, without opening it. What is there but is no
+    /// store's file is an <see cref="InvalidDataException"/>, for the store to set aside as damaged: a link
     /// (never followed), a folder, something that is not a regular file (a pipe, a device: they have no length),
     /// an empty file, or a file larger than <paramref name="maxBytes"/>, which no store of the game reaches.
     /// </summary>
-    public static byte[]? ReadStoreFile(string path, int maxBytes)
+    public static long? StoreFileLength(string path, long maxBytes)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null) throw new InvalidDataException("it is a link to another file, and links are never followed");
@@ -46,8 +46,18 @@ public static class DataFolder
         if (!info.Exists) return null;
         if (info.Length == 0) throw new InvalidDataException("it is empty or not a regular file");
         if (info.Length > maxBytes) throw new InvalidDataException($"it is larger than {maxBytes / 1024} KB");
+        return info.Length;
+    }
+
+    /// <summary>
+    /// The whole of a store's file, or null when there is none. What is no store's file (see
+    /// <see cref="StoreFileLength"/>) is an <see cref="InvalidDataException"/> and is never opened.
+    /// </summary>
+    public static byte[]? ReadStoreFile(string path, int maxBytes)
+    {
+        if (StoreFileLength(path, maxBytes) is not long length) return null;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var bytes = new byte[info.Length];
+        var bytes = new byte[length];
         stream.ReadExactly(bytes);
         if (stream.ReadByte() != -1) throw new InvalidDataException("it grew while it was read");
         return bytes;
