@@ -9,7 +9,7 @@ namespace Wakehouse.Server.Tests;
 public sealed class BackendStoreContractTests
 {
     private static readonly DateTime Now = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);
-    private static readonly PasswordHasher Hasher = new(1_000);
+    private static readonly PasswordHasher Hasher = new(1);
     private const string Month = "2026-03";
     private const string Monthly = "Monthly best red door escape";
     private const string Daily = "Daily best escape red door times";
@@ -37,7 +37,7 @@ public sealed class BackendStoreContractTests
         Assert.Equal(("00000000000000A1", "Night_Owl", "Robert'); DROP TABLE accounts;--"), (found.PlayerId, found.UserName, found.DisplayName));
         Assert.Equal(first.Password!.Hash, found.Password!.Hash);
         Assert.Equal(first.Password.Salt, found.Password.Salt);
-        Assert.Equal(1_000, found.Password.Iterations);
+        Assert.Equal(first.Password.Iterations, found.Password.Iterations);
         Assert.Equal("Night_Owl", s.Store.FindAccount("00000000000000A1")!.UserName);
         Assert.Null(s.Store.FindAccount("00000000000000A2"));
         Assert.Null(s.Store.FindAccountByUserName("Night_Ow"));

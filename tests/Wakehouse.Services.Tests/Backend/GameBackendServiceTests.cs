@@ -68,7 +68,7 @@ public sealed class GameBackendServiceTests : IDisposable
     }
 
     [Fact]
-    public void Passwords_are_kept_only_as_salted_pbkdf2_hashes()
+    public void Passwords_are_kept_only_as_salted_slow_hashes()
     {
         backend.Register("First_One", "SamePassword123");
         backend.Register("Second_One", "SamePassword123");
@@ -82,8 +82,9 @@ public sealed class GameBackendServiceTests : IDisposable
         SqliteConnection.ClearAllPools();
         var everything = string.Concat(Directory.GetFiles(backend.Folder).Select(f => System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(f))));
         Assert.DoesNotContain("SamePassword123", everything);
-        // PBKDF2-HMAC-SHA512 at 210,000 rounds or more: as costly to crack as HMAC-SHA256 at 600,000
-        Assert.True(new BackendOptions().PasswordIterations >= 210_000);
+        // Argon2id over 7 MiB at 5 passes or more, one of the settings current guidance gives
+        Assert.True(new BackendOptions().PasswordIterations >= 5);
+        Assert.Equal(7 * 1024, PasswordHasher.MemoryKibibytes);
         Assert.Equal(PasswordHasher.HashBytes, first.Hash.Length);
     }
 
