@@ -57,6 +57,9 @@ public sealed class PasswordHasher
 
     public Task<PasswordHash> HashAsync(string password) => pool.Run(() => Hash(password));
 
+    /// <summary>Whether a stored hash is of an older kind, to be made again the next time its password is given right.</summary>
+    public static bool IsOlderKind(PasswordHash stored) => stored.Hash.Length != HashBytes;
+
     /// <summary>
     /// Compares in constant time. Null stands for an account that has no password (or none at all), and a stored
     /// hash of no kind this server makes (damage) is taken as such: the same work is done, and the answer is no.

@@ -89,6 +89,25 @@ public sealed class GameBackendServiceTests : IDisposable
     }
 
     [Fact]
+    public void An_older_kind_of_hash_is_made_again_at_the_first_right_log_in()
+    {
+        var salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(PasswordHasher.SaltBytes);
+        var old = new PasswordHash(2_000, salt, System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(
+            TestBackend.Password, salt, 2_000, System.Security.Cryptography.HashAlgorithmName.SHA512, PasswordHasher.Sha512HashBytes));
+        Assert.True(backend.Store.TryCreateAccount(new StoredAccount { PlayerId = "00000000000000A1", UserName = "Old_Timer", DisplayName = "Old_Timer", Password = old }, backend.Now));
+
+        Assert.Equal(BackendErrorCode.WrongCredentials, TestBackend.Refusal(() => backend.Login("Old_Timer", "WrongHorse12345")));
+        Assert.Equal(old.Hash, backend.Store.FindAccount("00000000000000A1")!.Password!.Hash);
+
+        backend.Login("Old_Timer");
+        var kept = backend.Store.FindAccount("00000000000000A1")!.Password!;
+        Assert.Equal((PasswordHasher.HashBytes, TestBackend.FastIterations), (kept.Hash.Length, kept.Iterations));
+        Assert.NotEqual(old.Salt, kept.Salt);
+        backend.Login("Old_Timer");
+        Assert.Equal(BackendErrorCode.WrongCredentials, TestBackend.Refusal(() => backend.Login("Old_Timer", "WrongHorse12345")));
+    }
+
+    [Fact]
     public void The_default_hash_strength_registers_and_checks_a_password()
     {
         using var strong = new TestBackend(iterations: BackendOptions.DefaultPasswordIterations);
