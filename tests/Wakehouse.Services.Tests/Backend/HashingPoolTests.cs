@@ -21,6 +21,8 @@ public sealed class HashingPoolTests
             return i;
         })).ToArray();
 
+        // Both hashing threads hold a hash before the gate opens: a thread of low priority may be slow to start.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref running) == 2, TimeSpan.FromMinutes(1)));
         // With both hashing threads held, the shared pool still runs other work (a board read, a post).
         Assert.Equal(42, await Task.Run(() => 42));
         Assert.All(hashes, h => Assert.False(h.IsCompleted));
