@@ -7,7 +7,8 @@ namespace Wakehouse.Bench;
 /// <summary>
 /// The first check of a posted run, as the server makes it: through a verifier process started for it (cold) against
 /// one handed to a spare that was started and warmed ahead of need, turn about, on a won run like the ones the
-/// server bench posts. The time is the check's own, from the call to the verdict; the spare's warm-up, done before
+/// server bench posts; and a cold process started with the runtime's default wait before it optimises, as checks
+/// were started before. The time is the check's own, from the call to the verdict; the spare's warm-up, done before
 /// the run came, is given beside it with the idle spare's memory.
 /// </summary>
 public static class WarmCheckBench
@@ -24,28 +25,31 @@ public static class WarmCheckBench
         }
         var bytes = run.ToBytes();
         Console.WriteLine($"warmcheck: the red route's won run, {run.GameTime:0} s of game time, {bytes.Length / 1024.0:0.0} KB; load average {LoadAverage()}");
+        var before = new List<double>();
         var cold = new List<double>();
         var warm = new List<double>();
         var warmUps = new List<double>();
         bool same = true;
         RunCheck? first = null;
+        string[] kinds = ["before", "cold", "warm"];
         for (int round = 1; round <= Rounds; round++)
         {
-            // turn about: the cold one first in odd rounds, the warm one first in even rounds
-            foreach (bool spare in round % 2 == 1 ? new[] { false, true } : [true, false])
+            // turn about: each round starts one kind later than the round before
+            for (int k = 0; k < kinds.Length; k++)
             {
-                var (seconds, check, warmUp, memory) = Check(bytes, spare);
-                (spare ? warm : cold).Add(seconds);
-                if (spare) warmUps.Add(warmUp);
+                string kind = kinds[(k + round - 1) % kinds.Length];
+                var (seconds, check, warmUp, memory) = kind == "before" ? AsBefore(bytes) : Check(bytes, spare: kind == "warm");
+                (kind == "before" ? before : kind == "cold" ? cold : warm).Add(seconds);
+                if (kind == "warm") warmUps.Add(warmUp);
                 first ??= check;
                 same &= check == first && check.Verdict == RunCheckVerdict.Verified;
-                Console.WriteLine(spare
-                    ? $"  round {round} warm: {seconds:0.00} s ({check.Verdict}, {check.EscapeSeconds} s); its warm-up before the run came {warmUp:0.0} s, idle at {memory:0} MB"
-                    : $"  round {round} cold: {seconds:0.00} s ({check.Verdict}, {check.EscapeSeconds} s)");
+                Console.WriteLine(kind == "warm"
+                    ? $"  round {round} warm:   {seconds:0.00} s ({check.Verdict}, {check.EscapeSeconds} s); its warm-up before the run came {warmUp:0.0} s, idle at {memory:0} MB"
+                    : $"  round {round} {kind + ":",-7} {seconds:0.00} s ({check.Verdict}, {check.EscapeSeconds} s)");
             }
         }
-        Console.WriteLine($"warmcheck: first check, median of {Rounds}: cold {Figures.Median(cold):0.00} s, warm {Figures.Median(warm):0.00} s (a spare's warm-up {Figures.Median(warmUps):0.0} s); "
-            + $"{(same ? "every check the same verdict and figures" : "THE VERDICTS DIFFER")}; load average {LoadAverage()}");
+        Console.WriteLine($"warmcheck: first check, median of {Rounds}: as before {Figures.Median(before):0.00} s, cold {Figures.Median(cold):0.00} s, warm {Figures.Median(warm):0.00} s "
+            + $"(a spare's warm-up {Figures.Median(warmUps):0.0} s); {(same ? "every check the same verdict and figures" : "THE VERDICTS DIFFER")}; load average {LoadAverage()}");
         return same ? 0 : 1;
     }
 
@@ -65,6 +69,32 @@ public static class WarmCheckBench
         double seconds = clock.Elapsed.TotalSeconds;
         if (spare && verifier.SparesTaken != 1) throw new InvalidOperationException("the check did not take the spare");
         return (seconds, check, warmUp, megabytes);
+    }
+
+    /// <summary>A check in a process started as the server started them before spares: the runtime's default wait before it optimises.</summary>
+    private static (double Seconds, RunCheck Check, double WarmUp, double Megabytes) AsBefore(byte[] bytes)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(BenchRuns.VerifierPath);
+        start.ArgumentList.Add("-");
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + new RunVerifierLimits().MemoryBytes.ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_TieredCompilation"] = "1";
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the verifier did not start");
+        var answer = process.StandardOutput.ReadToEndAsync();
+        process.StandardInput.BaseStream.Write(bytes);
+        process.StandardInput.Close();
+        process.WaitForExit();
+        string text = answer.GetAwaiter().GetResult();
+        double seconds = clock.Elapsed.TotalSeconds;
+        // read as the backend reads a verified answer
+        using var json = System.Text.Json.JsonDocument.Parse(text.Trim());
+        var root = json.RootElement;
+        var check = root.GetProperty("verdict").GetString() != "verified"
+            ? new RunCheck(RunCheckVerdict.NotVerified, text)
+            : new RunCheck(RunCheckVerdict.Verified, root.GetProperty("message").GetString() ?? "", root.GetProperty("escapeSeconds").GetInt32(),
+                root.GetProperty("level").GetInt32(), root.GetProperty("exit").GetString() ?? "");
+        return (seconds, check, 0, 0);
     }
 
     /// <summary>Waits until the process has used no processor time for half a second: warmed up and waiting on its input.</summary>

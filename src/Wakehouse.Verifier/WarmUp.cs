@@ -18,8 +18,11 @@ public static class WarmUp
     /// <summary>Set (to 1) by the backend on the verifiers it starts ahead of need.</summary>
     public const string Variable = Wakehouse.Backend.Runs.ProcessRunVerifier.WarmUpVariable;
 
-    /// <summary>Game time the made-up run plays: enough frames for the hot code to be compiled in its final form.</summary>
-    public const float Seconds = 20;
+    /// <summary>
+    /// Game time the made-up run plays: enough frames for the code a playback runs every frame to be compiled in its
+    /// final, optimised form (20 s left much of it half done), short of the woman's catching the player.
+    /// </summary>
+    public const float Seconds = 60;
 
     private const float Step = 1f / 60;
 
