@@ -37,7 +37,7 @@ public sealed class HashingPoolTests
     [Fact]
     public async Task A_password_hashed_on_the_pool_checks_as_it_did_before()
     {
-        var hasher = new PasswordHasher(1_000, new HashingPool(1));
+        var hasher = new PasswordHasher(1, new HashingPool(1));
         var hash = await hasher.HashAsync("CorrectHorse12345");
         Assert.True(await hasher.VerifyAsync("CorrectHorse12345", hash));
         Assert.False(await hasher.VerifyAsync("CorrectHorse1234", hash));
