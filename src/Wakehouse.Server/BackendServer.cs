@@ -33,9 +33,11 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly bool ownsStore;
     private readonly AccountLimits accountLimits;
     private readonly BoardSite boards;
+    private readonly IDisposable? ownedVerifier;
 
-    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage)
+    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage, IDisposable? ownedVerifier)
     {
+        this.ownedVerifier = ownedVerifier;
         this.app = app;
         this.store = store;
         this.ownsStore = ownsStore;
@@ -134,6 +136,8 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         var options = backend ?? new BackendOptions();
+        // the verifier made here is the server's to end, with the processes it keeps ready
+        Backend.Runs.ProcessRunVerifier? ownedVerifier = null;
         if (options.RunVerifier == null && settings.RequireVerifiedRuns)
         {
             var limits = new Backend.Runs.RunVerifierLimits
@@ -142,9 +146,11 @@ public sealed class BackendServer : IAsyncDisposable
                 Queue = settings.VerifierQueue,
                 Timeout = TimeSpan.FromSeconds(settings.VerifierSeconds),
                 MemoryBytes = settings.VerifierMemoryMegabytes * 1024L * 1024,
+                Spares = settings.VerifierSpares,
             };
-            Backend.Runs.IRunVerifier verifier = settings.VerifierPath != null
-                ? new Backend.Runs.CachingRunVerifier(Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits))
+            if (settings.VerifierPath != null) ownedVerifier = Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits);
+            Backend.Runs.IRunVerifier verifier = ownedVerifier != null
+                ? new Backend.Runs.CachingRunVerifier(ownedVerifier)
                 : new Backend.Runs.NoRunVerifier();
             options = new BackendOptions
             {
@@ -217,7 +223,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
-        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage);
+        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage, ownedVerifier);
     }
 
     /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
@@ -258,6 +264,7 @@ public sealed class BackendServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await app.DisposeAsync();
+        ownedVerifier?.Dispose();
         accountLimits.Dispose();
         boards.Dispose();
         if (ownsStore) store.Dispose();
