@@ -33,9 +33,9 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly bool ownsStore;
     private readonly AccountLimits accountLimits;
     private readonly BoardSite boards;
-    private readonly IDisposable? ownedVerifier;
+    private readonly Backend.Runs.ProcessRunVerifier? ownedVerifier;
 
-    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage, IDisposable? ownedVerifier)
+    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage, Backend.Runs.ProcessRunVerifier? ownedVerifier)
     {
         this.ownedVerifier = ownedVerifier;
         this.app = app;
@@ -226,7 +226,10 @@ public sealed class BackendServer : IAsyncDisposable
         return new BackendServer(app, store, ownsStore, accountLimits, boards, storage, ownedVerifier);
     }
 
-    /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
+    /// <summary>
+    /// Makes the store's tables when they are missing and lets the run checks' spare processes warm, then listens:
+    /// no request waits on the schema, and the first posts find their checks ready.
+    /// </summary>
     /// <summary>A post of an escape time carries its run file: that one route takes a body of the run's size, every other keeps 16 KB.</summary>
     private static Task RunPostBodyLimit(HttpContext c, RequestDelegate next)
     {
@@ -250,11 +253,15 @@ public sealed class BackendServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await store.PrepareAsync().WaitAsync(cancel);
+        if (ownedVerifier != null) await ownedVerifier.WarmAsync(SparesWarmLimit).WaitAsync(cancel);
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Address = new Uri(bound.EndsWith('/') ? bound : bound + "/");
         app.Logger.LogInformation("Wakehouse backend listening on {Address}, keeping its data in {Storage}", Address, Storage);
     }
+
+    /// <summary>The longest a start waits for its spare verifiers; beyond it, it answers and they warm meanwhile.</summary>
+    private static readonly TimeSpan SparesWarmLimit = TimeSpan.FromSeconds(20);
 
     public Task StopAsync(CancellationToken cancel = default) => app.StopAsync(cancel);
 

@@ -20,7 +20,12 @@ public static class Program
         byte[] bytes;
         if (args.Length == 0 || args is ["-"])
         {
-            if (WarmUp.Asked()) WarmUp.Run();
+            if (WarmUp.Asked())
+            {
+                WarmUp.Run();
+                // the backend waits for this line before it counts the spare ready
+                Console.Error.WriteLine("warm");
+            }
             bytes = ReadInput();
         }
         else if (args.Length == 1)

@@ -10,7 +10,7 @@ using Wakehouse.Game.Runs;
 
 namespace Wakehouse.Server.Tests;
 
-/// <summary>Verifiers started ahead of need: a check takes one and another is started behind it, and none outlives the server.</summary>
+/// <summary>Verifiers started ahead of need: a check takes one and another is started once it is over, and none outlives the server.</summary>
 [Collection(nameof(VerifierSpareTests))]
 public class VerifierSpareTests
 {
@@ -32,6 +32,24 @@ public class VerifierSpareTests
         Assert.Equal(1, verifier.SparesTaken);
         int next = Assert.Single(verifier.SpareIds());
         Assert.NotEqual(spare, next);
+    }
+
+    [Fact]
+    public async Task A_spare_counts_as_ready_only_once_it_says_it_is_warm()
+    {
+        string flag = Path.Combine(Path.GetTempPath(), "wakehouse-warm-" + Guid.NewGuid().ToString("N"));
+        using var verifier = new ProcessRunVerifier("/bin/sh",
+            ["-c", $"while [ ! -e '{flag}' ]; do sleep 0.01; done; echo warm >&2; cat > /dev/null; echo '{{\"verdict\":\"not-verified\"}}'", "sh"],
+            new RunVerifierLimits { Parallel = 1, Spares = 1 });
+        try
+        {
+            var warm = verifier.WarmAsync(TimeSpan.FromMinutes(1));
+            Assert.False(await verifier.WarmAsync(TimeSpan.Zero));
+            File.WriteAllText(flag, "");
+            Assert.True(await warm);
+            Assert.Equal(RunCheckVerdict.NotVerified, (await verifier.CheckAsync([1, 2, 3])).Verdict);
+        }
+        finally { File.Delete(flag); }
     }
 
     [Fact]

@@ -15,8 +15,8 @@ namespace Wakehouse.Backend.Runs;
 /// A verifier's process is slow to start (the runtime, the game, its code compiled on the way): on a long won run
 /// half its time and more, and seconds when the machine is busy. So up to <see cref="RunVerifierLimits.Spares"/> processes are started ahead of need, told by
 /// <see cref="WarmUpVariable"/> to warm themselves and then wait on their standard input: a check hands its run to
-/// the oldest spare still alive (or starts a process as before when there is none) and a new spare is started
-/// behind it. It is still one process per check, and the time limit counts from when the run is handed over. The
+/// the oldest spare still alive (or starts a process as before when there is none), and a new spare is started
+/// once the check is over. It is still one process per check, and the time limit counts from when the run is handed over. The
 /// spares end when the verifier is disposed; when this process dies without that, their standard input closes and
 /// they end on their own.
 /// </para>
@@ -35,6 +35,8 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
     private readonly SemaphoreSlim slots;
     private readonly int spareCount;
     private readonly Queue<Process> spares = new();
+    // each spare's standard error, read from its start to its end; done at the line the spare writes once warm
+    private readonly Dictionary<Process, Task> warmed = new();
     private readonly Lock gate = new();
     private bool disposed;
     private int admitted;
@@ -80,6 +82,23 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         lock (gate) return spares.Select(p => p.Id).ToArray();
     }
 
+    /// <summary>
+    /// True once every spare started so far is warm (or has ended), false when <paramref name="limit"/> came first:
+    /// a server awaits it before it answers, so that its first checks do not wait for the warming, nor the warming
+    /// slow its first requests.
+    /// </summary>
+    public async Task<bool> WarmAsync(TimeSpan limit)
+    {
+        Task[] waiting;
+        lock (gate) waiting = warmed.Values.ToArray();
+        try
+        {
+            await Task.WhenAll(waiting).WaitAsync(limit);
+            return true;
+        }
+        catch (TimeoutException) { return false; }
+    }
+
     /// <summary>Ends the spares; a check under way runs to its end, and a later one starts its own process.</summary>
     public void Dispose()
     {
@@ -89,6 +108,7 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
             disposed = true;
             ending = spares.ToArray();
             spares.Clear();
+            warmed.Clear();
         }
         foreach (var spare in ending)
         {
@@ -114,21 +134,33 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         {
             await slots.WaitAsync(cancel);
             try { return await RunOnceAsync(run, cancel); }
-            finally { slots.Release(); }
+            finally
+            {
+                slots.Release();
+                // the spare taken is replaced once its check is over, so that the warming does not slow the check
+                lock (gate) TopUp();
+            }
         }
         finally { Interlocked.Decrement(ref admitted); }
     }
 
     private async Task<RunCheck> RunOnceAsync(byte[] run, CancellationToken cancel)
     {
-        Process? process = TakeSpare();
-        if (process != null) Interlocked.Increment(ref sparesTaken);
+        Process? taken = TakeSpare();
+        bool spare = taken != null;
+        Process process;
+        if (taken != null)
+        {
+            process = taken;
+            Interlocked.Increment(ref sparesTaken);
+        }
         else
         {
             try
             {
-                process = Launch(warm: false);
-                if (process == null) return Unchecked("the verifier did not start");
+                var started = Launch(warm: false);
+                if (started == null) return Unchecked("the verifier did not start");
+                process = started;
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
@@ -139,7 +171,8 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(limits.Timeout);
         var output = ReadBoundedAsync(process.StandardOutput.BaseStream, deadline.Token);
-        var errors = ReadBoundedAsync(process.StandardError.BaseStream, deadline.Token);
+        // a spare's standard error is read already, since its start
+        var errors = spare ? Task.FromResult("") : ReadBoundedAsync(process.StandardError.BaseStream, deadline.Token);
         bool tooLarge = false;
         try
         {
@@ -213,7 +246,7 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         return null;
     }
 
-    /// <summary>The oldest spare still alive, the dead ones before it thrown away; a new spare is started behind it.</summary>
+    /// <summary>The oldest spare still alive, the dead ones before it thrown away.</summary>
     private Process? TakeSpare()
     {
         var dead = new List<Process>();
@@ -222,10 +255,10 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         {
             while (taken == null && spares.TryDequeue(out var spare))
             {
+                warmed.Remove(spare);
                 if (HasExited(spare)) dead.Add(spare);
                 else taken = spare;
             }
-            TopUp();
         }
         foreach (var d in dead) d.Dispose();
         return taken;
@@ -242,7 +275,31 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
             // a verifier that cannot be started now is tried again at the next check, as a process of its own
             if (spare == null) return;
             spares.Enqueue(spare);
+            warmed[spare] = DrainUntilWarmAsync(spare.StandardError.BaseStream);
         }
+    }
+
+    /// <summary>
+    /// Reads a spare's standard error to its end, so that it can never block on a full pipe, and drops it. The task
+    /// returned is done at its first line (the spare is warm) or at its end.
+    /// </summary>
+    private static Task DrainUntilWarmAsync(Stream errors)
+    {
+        var warm = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(async () =>
+        {
+            var buffer = new byte[4096];
+            try
+            {
+                int n;
+                while ((n = await errors.ReadAsync(buffer)) > 0)
+                    if (Array.IndexOf(buffer, (byte)'\n', 0, n) >= 0) warm.TrySetResult();
+            }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+            warm.TrySetResult();
+        });
+        return warm.Task;
     }
 
     private static bool HasExited(Process process)
@@ -317,9 +374,10 @@ public sealed record RunVerifierLimits
     public TimeSpan RetryAfter { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Verifiers started and warmed ahead of need, at most <see cref="Parallel"/>. Two: two first posts that come
-    /// together each find one ready, while what they cost stays small (an idle spare holds about 60 MB, and its
-    /// warm-up takes one core for about a second, behind the check that took the spare before it).
+    /// Verifiers started and warmed ahead of need, at most <see cref="Parallel"/>. Three: three first posts that come
+    /// together (players who just won by different routes, after a server's start) each find one ready, while what
+    /// they cost stays small (an idle spare holds about 60 MB, and its warm-up takes one core for about a second,
+    /// after the check that took the spare before it).
     /// </summary>
-    public int Spares { get; init; } = 2;
+    public int Spares { get; init; } = 3;
 }
