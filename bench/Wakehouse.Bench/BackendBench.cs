@@ -26,9 +26,9 @@ public static class BackendBench
             const int logins = 5;
             for (int i = 0; i < logins; i++)
                 strong.LoginWithUserNameAsync(new UserNameLoginRequest { TitleId = BackendTitle.DefaultTitleId, UserName = "Bench_Strong", Password = "BenchPassword123" }).GetAwaiter().GetResult();
-            Console.WriteLine($"backend: login at {BackendOptions.DefaultPasswordIterations} PBKDF2-HMAC-SHA512 rounds: {clock.Elapsed.TotalMilliseconds / logins:F0} ms");
+            Console.WriteLine($"backend: login in {PasswordHasher.Describe(BackendOptions.DefaultPasswordIterations)}: {clock.Elapsed.TotalMilliseconds / logins:F0} ms");
 
-            var fast = new GameBackendService(store, BackendTitle.Default, options: new BackendOptions { PasswordIterations = 1_000 });
+            var fast = new GameBackendService(store, BackendTitle.Default, options: new BackendOptions { PasswordIterations = 1 });
             var tickets = Enumerable.Range(0, Players).Select(i => fast.RegisterAsync(new RegisterUserRequest
             {
                 TitleId = BackendTitle.DefaultTitleId,

@@ -82,7 +82,7 @@ public static class LoginRushBench
             var (boardMedian, boardP99) = Percentiles(board.ToArray());
             var (loginMedian, loginP99) = Percentiles(logins.ToArray());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rush: {LoggingIn} log-ins at once at {BackendOptions.DefaultPasswordIterations} PBKDF2-HMAC-SHA512 rounds beside {Readers} players reading the board, over {(postgres != null ? "PostgreSQL" : "SQLite")}, {Environment.ProcessorCount} cores; the rush took {rushSeconds:F1} s"));
+                $"rush: {LoggingIn} log-ins at once in {PasswordHasher.Describe(BackendOptions.DefaultPasswordIterations)} beside {Readers} players reading the board, over {(postgres != null ? "PostgreSQL" : "SQLite")}, {Environment.ProcessorCount} cores; the rush took {rushSeconds:F1} s"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rush: board median {boardMedian:F1} ms, 99th percentile {boardP99:F1} ms ({board.Count} reads during the rush; before it {quietMedian:F1} ms and {quietP99:F1} ms)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -19,6 +19,7 @@ public static class Program
         ("backend", "the embedded backend: a login at full hash strength, concurrent posts, the monthly top ten", _ => BackendBench.Run([])),
         ("server", $"the backend server: 200 players for 30 s over loopback ({ServerBench.KillFlag}: killed mid-run and restarted)", ServerBench.Run),
         ("verify", "budget: a posted run checked by playing it back headless, 100 times faster than its game time; and through the verifier's own process", _ => VerifyBench.Run()),
+        ("warmcheck", "a posted run's first check by a verifier started for it against one started and warmed ahead of need, turn about", _ => WarmCheckBench.Run()),
         ("rush", "the backend server: 200 log-ins at once beside board reads, the board's latency beside the log-ins'", LoginRushBench.Run),
         ("web", "the backend server: 500 readers of the boards' web page for 30 s beside 200 posting players, the page's latency and the players' beside theirs alone", WebBench.Run),
     ];

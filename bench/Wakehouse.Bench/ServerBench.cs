@@ -102,7 +102,7 @@ public static class ServerBench
 
             var (median, p99) = tally.Percentiles();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server: {playerCount} players for {seconds:F1} s over {(postgres != null ? "PostgreSQL, two server processes started at once on a fresh database" : "SQLite")}, passwords at {BackendOptions.DefaultPasswordIterations} PBKDF2-HMAC-SHA512 rounds"));
+                $"server: {playerCount} players for {seconds:F1} s over {(postgres != null ? "PostgreSQL, two server processes started at once on a fresh database" : "SQLite")}, passwords in {PasswordHasher.Describe(BackendOptions.DefaultPasswordIterations)}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server: {tally.Answered} requests answered, {tally.Answered / seconds:F0} requests/s; latency median {median:F1} ms, 99th percentile {p99:F1} ms"));
             var registration = tally.Percentiles(Wakehouse.Backend.Wire.BackendRoutes.Register);

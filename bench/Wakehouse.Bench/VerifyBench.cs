@@ -38,7 +38,7 @@ public static class VerifyBench
         ok &= same;
 
         string verifier = Path.Combine(AppContext.BaseDirectory, "Wakehouse.Verifier.dll");
-        var process = Backend.Runs.ProcessRunVerifier.ForProgram(verifier);
+        using var process = Backend.Runs.ProcessRunVerifier.ForProgram(verifier, new Backend.Runs.RunVerifierLimits { Spares = 0 });
         clock.Restart();
         var check = process.CheckAsync(bytes).GetAwaiter().GetResult();
         Console.WriteLine($"verify: the verifier program, a cold process of its own: {check.Verdict} in {clock.Elapsed.TotalSeconds:0.00} s (start-up included)");

@@ -2,9 +2,9 @@ namespace Wakehouse.Backend;
 
 public sealed class BackendOptions
 {
-    public const int DefaultPasswordIterations = 210_000;
+    public const int DefaultPasswordIterations = 5;
 
-    /// <summary>PBKDF2-HMAC-SHA512 rounds for new password hashes. Lower it only where a test must hash many passwords.</summary>
+    /// <summary>Argon2id passes for new password hashes, each over 7 MiB. Lower it only where a test must hash many passwords.</summary>
     public int PasswordIterations { get; init; } = DefaultPasswordIterations;
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);

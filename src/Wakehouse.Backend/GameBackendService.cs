@@ -80,9 +80,18 @@ public sealed class GameBackendService
         {
             if (!await hasher.VerifyAsync(password, account?.Password) || account == null) throw WrongCredentials();
             recent.Remember(account.PlayerId, account.Password!, password);
+            if (PasswordHasher.IsOlderKind(account.Password!)) await HashAgainAsync(account, password);
         }
         var (ticket, expires) = await OpenSessionAsync(account.PlayerId, Now());
         return new LoginResult { PlayerId = account.PlayerId, SessionTicket = ticket, SessionExpiresUtc = expires };
+    }
+
+    // A hash of an older kind is made again while the password is at hand, so that an old account ends up as costly to
+    // crack as a new one, and checking it takes no longer than checking a name no one has (which would tell it exists).
+    private async Task HashAgainAsync(StoredAccount account, string password)
+    {
+        var next = await hasher.HashAsync(password);
+        if (await store.ReplacePasswordAsync(account.PlayerId, account.Password!, next)) recent.Remember(account.PlayerId, next, password);
     }
 
     public async Task<LoginResult> LoginWithSocialTokenAsync(SocialTokenLoginRequest request)

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Wakehouse.Backend;
 
 /// <summary>
-/// Threads of their own for password hashing, one for each core, so that a burst of log-ins queues here
+/// Threads of their own for password hashing, a few, so that a burst of log-ins queues here
 /// rather than taking every thread of the shared pool: board reads and posts keep their threads and their
 /// latency while log-ins wait their turn, first come first served.
 /// </summary>
@@ -19,8 +19,16 @@ public sealed class HashingPool
             new Thread(Work) { IsBackground = true, Name = "password hashing " + i, Priority = ThreadPriority.BelowNormal }.Start();
     }
 
-    /// <summary>The process's pool: as many threads as the machine has cores.</summary>
-    public static HashingPool Shared { get; } = new(Environment.ProcessorCount);
+    /// <summary>
+    /// The process's pool: a thread for every six cores, at least one and at most four. A hash fills 7 MiB of
+    /// memory over and over, so hashes at once beyond a few only share the memory bus and the cache: they end no
+    /// sooner, and everything else on the machine slows. On 15 cores, 200 log-ins at once beside 20 players
+    /// reading the board took 0.6 s on 15 threads with the board's slowest reads at 400 to 500 ms; 0.8 to 0.9 s on
+    /// four with 76 to 96 ms; 1.3 to 1.4 s on two with 21 to 38 ms.
+    /// </summary>
+    public static HashingPool Shared { get; } = new(SharedWorkers(Environment.ProcessorCount));
+
+    private static int SharedWorkers(int cores) => Math.Clamp(cores / 6, 1, 4);
 
     public int Workers { get; }
 

@@ -33,9 +33,11 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly bool ownsStore;
     private readonly AccountLimits accountLimits;
     private readonly BoardSite boards;
+    private readonly Backend.Runs.ProcessRunVerifier? ownedVerifier;
 
-    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage)
+    private BackendServer(WebApplication app, IBackendStore store, bool ownsStore, AccountLimits accountLimits, BoardSite boards, string storage, Backend.Runs.ProcessRunVerifier? ownedVerifier)
     {
+        this.ownedVerifier = ownedVerifier;
         this.app = app;
         this.store = store;
         this.ownsStore = ownsStore;
@@ -134,6 +136,8 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         var options = backend ?? new BackendOptions();
+        // the verifier made here is the server's to end, with the processes it keeps ready
+        Backend.Runs.ProcessRunVerifier? ownedVerifier = null;
         if (options.RunVerifier == null && settings.RequireVerifiedRuns)
         {
             var limits = new Backend.Runs.RunVerifierLimits
@@ -142,9 +146,11 @@ public sealed class BackendServer : IAsyncDisposable
                 Queue = settings.VerifierQueue,
                 Timeout = TimeSpan.FromSeconds(settings.VerifierSeconds),
                 MemoryBytes = settings.VerifierMemoryMegabytes * 1024L * 1024,
+                Spares = settings.VerifierSpares,
             };
-            Backend.Runs.IRunVerifier verifier = settings.VerifierPath != null
-                ? new Backend.Runs.CachingRunVerifier(Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits))
+            if (settings.VerifierPath != null) ownedVerifier = Backend.Runs.ProcessRunVerifier.ForProgram(settings.VerifierPath, limits);
+            Backend.Runs.IRunVerifier verifier = ownedVerifier != null
+                ? new Backend.Runs.CachingRunVerifier(ownedVerifier)
                 : new Backend.Runs.NoRunVerifier();
             options = new BackendOptions
             {
@@ -217,10 +223,13 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseAuthorization();
         app.MapOpenApi();
         api.Map(app);
-        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage);
+        return new BackendServer(app, store, ownsStore, accountLimits, boards, storage, ownedVerifier);
     }
 
-    /// <summary>Makes the store's tables when they are missing, then listens: no request waits on the schema.</summary>
+    /// <summary>
+    /// Makes the store's tables when they are missing and lets the run checks' spare processes warm, then listens:
+    /// no request waits on the schema, and the first posts find their checks ready.
+    /// </summary>
     /// <summary>A post of an escape time carries its run file: that one route takes a body of the run's size, every other keeps 16 KB.</summary>
     private static Task RunPostBodyLimit(HttpContext c, RequestDelegate next)
     {
@@ -244,11 +253,15 @@ public sealed class BackendServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await store.PrepareAsync().WaitAsync(cancel);
+        if (ownedVerifier != null) await ownedVerifier.WarmAsync(SparesWarmLimit).WaitAsync(cancel);
         await app.StartAsync(cancel);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Address = new Uri(bound.EndsWith('/') ? bound : bound + "/");
         app.Logger.LogInformation("Wakehouse backend listening on {Address}, keeping its data in {Storage}", Address, Storage);
     }
+
+    /// <summary>The longest a start waits for its spare verifiers; beyond it, it answers and they warm meanwhile.</summary>
+    private static readonly TimeSpan SparesWarmLimit = TimeSpan.FromSeconds(20);
 
     public Task StopAsync(CancellationToken cancel = default) => app.StopAsync(cancel);
 
@@ -258,6 +271,7 @@ public sealed class BackendServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await app.DisposeAsync();
+        ownedVerifier?.Dispose();
         accountLimits.Dispose();
         boards.Dispose();
         if (ownsStore) store.Dispose();

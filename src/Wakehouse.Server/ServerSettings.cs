@@ -65,6 +65,9 @@ public sealed class ServerSettings
     public int VerifierSeconds { get; init; } = 30;
     public int VerifierMemoryMegabytes { get; init; } = 768;
 
+    /// <summary>Verifiers started and warmed ahead of need, so that a first post of a run waits for no cold start; at most <see cref="VerifierParallel"/>.</summary>
+    public int VerifierSpares { get; init; } = new Backend.Runs.RunVerifierLimits().Spares;
+
     /// <summary>The command line's short forms of the settings that are no secret.</summary>
     public static IDictionary<string, string> SwitchMappings { get; } = new Dictionary<string, string>
     {
@@ -138,6 +141,7 @@ public sealed class ServerSettings
         if (!TryInt(verify, "Queue", fallback.VerifierQueue, 0, 100_000, out int verifyQueue, ref error)) return false;
         if (!TryInt(verify, "Seconds", fallback.VerifierSeconds, 1, 3600, out int verifySeconds, ref error)) return false;
         if (!TryInt(verify, "MemoryMegabytes", fallback.VerifierMemoryMegabytes, 64, 65536, out int verifyMemory, ref error)) return false;
+        if (!TryInt(verify, "Spares", fallback.VerifierSpares, 0, 1024, out int verifySpares, ref error)) return false;
         string? verifier = Blank(verify["Program"]);
         if (verifier != null && !File.Exists(verifier))
         {
@@ -196,6 +200,7 @@ public sealed class ServerSettings
             VerifierQueue = verifyQueue,
             VerifierSeconds = verifySeconds,
             VerifierMemoryMegabytes = verifyMemory,
+            VerifierSpares = verifySpares,
         };
         return true;
     }

@@ -36,12 +36,14 @@ public static class EmbeddedOnline
 
     /// <summary>
     /// The check the shared server makes, made here too: each posted time is played back by the verifier beside
-    /// the game, in a process of its own. A game installed without it keeps its times unchecked, and says so.
+    /// the game, in a process of its own. A game installed without it keeps its times unchecked, and says so. No
+    /// verifier is kept ready here: a player posts a time or two a session, and an idle process beside the game
+    /// would take its memory (and a core at the game's start) for nothing.
     /// </summary>
     private static Wakehouse.Backend.Runs.IRunVerifier? LocalVerifier(GameHost host)
     {
         string path = Path.Combine(AppContext.BaseDirectory, VerifierFileName);
-        if (File.Exists(path)) return new Wakehouse.Backend.Runs.CachingRunVerifier(Wakehouse.Backend.Runs.ProcessRunVerifier.ForProgram(path, new Wakehouse.Backend.Runs.RunVerifierLimits { Parallel = 1, Queue = 4 }), 16);
+        if (File.Exists(path)) return new Wakehouse.Backend.Runs.CachingRunVerifier(Wakehouse.Backend.Runs.ProcessRunVerifier.ForProgram(path, new Wakehouse.Backend.Runs.RunVerifierLimits { Parallel = 1, Queue = 4, Spares = 0 }), 16);
         host.Log.Info("The verifier of runs is not installed beside the game: posted times are kept unchecked on this computer");
         return null;
     }

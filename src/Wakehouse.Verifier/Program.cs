@@ -7,7 +7,8 @@ namespace Wakehouse.Verifier;
 /// Checks one run file, read from standard input (or the file named), by playing it back headless, and writes the
 /// verdict as one JSON line. The backend starts it as a process of its own under a time and memory limit, so a
 /// crafted file can neither crash nor stall the backend. Exit status 0 when it verified, 1 when it did not, 2 on
-/// a bad command line.
+/// a bad command line. Started ahead of need by the backend (with <see cref="WarmUp.Variable"/> set), it first warms
+/// itself on a made-up run, then waits on standard input for the real one.
 /// </summary>
 public static class Program
 {
@@ -17,7 +18,16 @@ public static class Program
     public static int Main(string[] args)
     {
         byte[] bytes;
-        if (args.Length == 0 || args is ["-"]) bytes = ReadInput();
+        if (args.Length == 0 || args is ["-"])
+        {
+            if (WarmUp.Asked())
+            {
+                WarmUp.Run();
+                // the backend waits for this line before it counts the spare ready
+                Console.Error.WriteLine("warm");
+            }
+            bytes = ReadInput();
+        }
         else if (args.Length == 1)
         {
             try { bytes = File.ReadAllBytes(args[0]); }

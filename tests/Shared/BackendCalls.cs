@@ -22,6 +22,7 @@ namespace Wakehouse.Backend.Storage
     internal static class BackendStoreCalls
     {
         public static bool TryCreateAccount(this IBackendStore s, StoredAccount a, DateTime now) => s.TryCreateAccountAsync(a, now).GetAwaiter().GetResult();
+        public static bool ReplacePassword(this IBackendStore s, string id, PasswordHash was, PasswordHash next) => s.ReplacePasswordAsync(id, was, next).GetAwaiter().GetResult();
         public static StoredAccount? FindAccount(this IBackendStore s, string id) => s.FindAccountAsync(id).GetAwaiter().GetResult();
         public static StoredAccount? FindAccountByUserName(this IBackendStore s, string name) => s.FindAccountByUserNameAsync(name).GetAwaiter().GetResult();
         public static StoredAccount? FindLinkedAccount(this IBackendStore s, SocialIdentity identity) => s.FindLinkedAccountAsync(identity).GetAwaiter().GetResult();

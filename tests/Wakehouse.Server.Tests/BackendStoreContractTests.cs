@@ -9,7 +9,7 @@ namespace Wakehouse.Server.Tests;
 public sealed class BackendStoreContractTests
 {
     private static readonly DateTime Now = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);
-    private static readonly PasswordHasher Hasher = new(1_000);
+    private static readonly PasswordHasher Hasher = new(1);
     private const string Month = "2026-03";
     private const string Monthly = "Monthly best red door escape";
     private const string Daily = "Daily best escape red door times";
@@ -26,6 +26,27 @@ public sealed class BackendStoreContractTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void A_password_hash_is_replaced_only_where_the_one_checked_is_still_kept(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var account = Account("00000000000000A1", "Night_Owl");
+        Assert.True(s.Store.TryCreateAccount(account, Now));
+        var next = Hasher.Hash("Password123");
+        var other = Hasher.Hash("Password123");
+
+        Assert.True(s.Store.ReplacePassword("00000000000000A1", account.Password!, next));
+        // a second log-in that checked the old hash meanwhile does not undo the first one's
+        Assert.False(s.Store.ReplacePassword("00000000000000A1", account.Password!, other));
+        Assert.False(s.Store.ReplacePassword("00000000000000B2", next, other));
+
+        var kept = s.Store.FindAccount("00000000000000A1")!.Password!;
+        Assert.Equal(next.Iterations, kept.Iterations);
+        Assert.Equal(next.Salt, kept.Salt);
+        Assert.Equal(next.Hash, kept.Hash);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_user_name_belongs_to_one_account_whatever_its_case(string kind)
     {
         using var s = new StoreUnderTest(kind);
@@ -37,7 +58,7 @@ public sealed class BackendStoreContractTests
         Assert.Equal(("00000000000000A1", "Night_Owl", "Robert'); DROP TABLE accounts;--"), (found.PlayerId, found.UserName, found.DisplayName));
         Assert.Equal(first.Password!.Hash, found.Password!.Hash);
         Assert.Equal(first.Password.Salt, found.Password.Salt);
-        Assert.Equal(1_000, found.Password.Iterations);
+        Assert.Equal(first.Password.Iterations, found.Password.Iterations);
         Assert.Equal("Night_Owl", s.Store.FindAccount("00000000000000A1")!.UserName);
         Assert.Null(s.Store.FindAccount("00000000000000A2"));
         Assert.Null(s.Store.FindAccountByUserName("Night_Ow"));

@@ -123,7 +123,7 @@ public class VerifiedPostTests
     public async Task When_the_checks_are_full_a_post_is_answered_503_with_retry_after()
     {
         // a verifier that takes its time, one at a time and none waiting
-        var slow = new ProcessRunVerifier("/bin/sh", ["-c", "sleep 3; echo '{\"verdict\":\"not-verified\"}'", "sh"], new RunVerifierLimits { Parallel = 1, Queue = 0 });
+        using var slow = new ProcessRunVerifier("/bin/sh", ["-c", "sleep 3; echo '{\"verdict\":\"not-verified\"}'", "sh"], new RunVerifierLimits { Parallel = 1, Queue = 0 });
         var live = await LiveServer.StartAsync(verifier: slow);
         await using var _ = live;
         string ticket = (await live.Register("runner")).Json.GetProperty("sessionTicket").GetString()!;
@@ -140,7 +140,7 @@ public class VerifiedPostTests
     [Fact]
     public async Task A_check_that_runs_past_its_limit_is_killed_and_the_run_not_verified()
     {
-        var stalling = new ProcessRunVerifier("/bin/sh", ["-c", "sleep 60", "sh"], new RunVerifierLimits { Timeout = TimeSpan.FromSeconds(1) });
+        using var stalling = new ProcessRunVerifier("/bin/sh", ["-c", "sleep 60", "sh"], new RunVerifierLimits { Timeout = TimeSpan.FromSeconds(1) });
 
         var check = await stalling.CheckAsync(RecordedRuns.RedBytes);
 

@@ -11,17 +11,36 @@ namespace Wakehouse.Backend.Runs;
 /// large is killed and its run is not verified. At most <see cref="RunVerifierLimits.Parallel"/> run at once; up to
 /// <see cref="RunVerifierLimits.Queue"/> more wait their turn, and beyond that a post is refused at once as
 /// unavailable, with the seconds to wait before trying again.
+/// <para>
+/// A verifier's process is slow to start (the runtime, the game, its code compiled on the way): on a long won run
+/// half its time and more, and seconds when the machine is busy. So up to <see cref="RunVerifierLimits.Spares"/> processes are started ahead of need, told by
+/// <see cref="WarmUpVariable"/> to warm themselves and then wait on their standard input: a check hands its run to
+/// the oldest spare still alive (or starts a process as before when there is none), and a new spare is started
+/// once the check is over. It is still one process per check, and the time limit counts from when the run is handed over. The
+/// spares end when the verifier is disposed; when this process dies without that, their standard input closes and
+/// they end on their own.
+/// </para>
 /// </summary>
-public sealed class ProcessRunVerifier : IRunVerifier
+public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
 {
     /// <summary>The verifier's answer is one line; more is not read.</summary>
     public const int MaxAnswerBytes = 64 * 1024;
+
+    /// <summary>Set to 1 in a spare's environment: warm up before reading the run. A verifier that knows nothing of it just waits.</summary>
+    public const string WarmUpVariable = "WAKEHOUSE_VERIFIER_WARM_UP";
 
     private readonly string command;
     private readonly IReadOnlyList<string> arguments;
     private readonly RunVerifierLimits limits;
     private readonly SemaphoreSlim slots;
+    private readonly int spareCount;
+    private readonly Queue<Process> spares = new();
+    // each spare's standard error, read from its start to its end; done at the line the spare writes once warm
+    private readonly Dictionary<Process, Task> warmed = new();
+    private readonly Lock gate = new();
+    private bool disposed;
     private int admitted;
+    private int sparesTaken;
 
     public ProcessRunVerifier(string command, IReadOnlyList<string> arguments, RunVerifierLimits? limits = null)
     {
@@ -29,6 +48,8 @@ public sealed class ProcessRunVerifier : IRunVerifier
         this.arguments = arguments;
         this.limits = limits ?? new RunVerifierLimits();
         slots = new SemaphoreSlim(this.limits.Parallel, this.limits.Parallel);
+        spareCount = Math.Clamp(this.limits.Spares, 0, this.limits.Parallel);
+        lock (gate) TopUp();
     }
 
     /// <summary>The verifier built as <paramref name="path"/>: a .dll is run by the dotnet host that runs this process.</summary>
@@ -46,6 +67,58 @@ public sealed class ProcessRunVerifier : IRunVerifier
     /// <summary>Checks running or waiting now.</summary>
     public int Admitted => Volatile.Read(ref admitted);
 
+    /// <summary>Spares started and not yet handed a run, alive or not (a dead one is found out when its turn comes).</summary>
+    public int Spares
+    {
+        get { lock (gate) return spares.Count; }
+    }
+
+    /// <summary>Checks so far that were handed to a spare rather than to a process started for them.</summary>
+    public int SparesTaken => Volatile.Read(ref sparesTaken);
+
+    /// <summary>The ids of the spares' processes, oldest first.</summary>
+    public IReadOnlyList<int> SpareIds()
+    {
+        lock (gate) return spares.Select(p => p.Id).ToArray();
+    }
+
+    /// <summary>
+    /// True once every spare started so far is warm (or has ended), false when <paramref name="limit"/> came first:
+    /// a server awaits it before it answers, so that its first checks do not wait for the warming, nor the warming
+    /// slow its first requests.
+    /// </summary>
+    public async Task<bool> WarmAsync(TimeSpan limit)
+    {
+        Task[] waiting;
+        lock (gate) waiting = warmed.Values.ToArray();
+        try
+        {
+            await Task.WhenAll(waiting).WaitAsync(limit);
+            return true;
+        }
+        catch (TimeoutException) { return false; }
+    }
+
+    /// <summary>Ends the spares; a check under way runs to its end, and a later one starts its own process.</summary>
+    public void Dispose()
+    {
+        Process[] ending;
+        lock (gate)
+        {
+            disposed = true;
+            ending = spares.ToArray();
+            spares.Clear();
+            warmed.Clear();
+        }
+        foreach (var spare in ending)
+        {
+            Kill(spare);
+            try { spare.WaitForExit(2000); }
+            catch (InvalidOperationException) { }
+            spare.Dispose();
+        }
+    }
+
     public async Task<RunCheck> CheckAsync(byte[] run, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(run);
@@ -61,40 +134,45 @@ public sealed class ProcessRunVerifier : IRunVerifier
         {
             await slots.WaitAsync(cancel);
             try { return await RunOnceAsync(run, cancel); }
-            finally { slots.Release(); }
+            finally
+            {
+                slots.Release();
+                // the spare taken is replaced once its check is over, so that the warming does not slow the check
+                lock (gate) TopUp();
+            }
         }
         finally { Interlocked.Decrement(ref admitted); }
     }
 
     private async Task<RunCheck> RunOnceAsync(byte[] run, CancellationToken cancel)
     {
-        var start = new ProcessStartInfo(command)
+        Process? taken = TakeSpare();
+        bool spare = taken != null;
+        Process process;
+        if (taken != null)
         {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("-");
-        // the runtime itself refuses to grow the managed heap past the limit; the watch below catches the rest
-        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + limits.MemoryBytes.ToString("x", CultureInfo.InvariantCulture);
-        start.Environment["DOTNET_TieredCompilation"] = "1";
-
-        using var process = new Process { StartInfo = start };
-        try
-        {
-            if (!process.Start()) return Unchecked("the verifier did not start");
+            process = taken;
+            Interlocked.Increment(ref sparesTaken);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        else
         {
-            return Unchecked("the verifier could not be started");
+            try
+            {
+                var started = Launch(warm: false);
+                if (started == null) return Unchecked("the verifier did not start");
+                process = started;
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                return Unchecked("the verifier could not be started");
+            }
         }
+        using var owned = process;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(limits.Timeout);
         var output = ReadBoundedAsync(process.StandardOutput.BaseStream, deadline.Token);
-        var errors = ReadBoundedAsync(process.StandardError.BaseStream, deadline.Token);
+        // a spare's standard error is read already, since its start
+        var errors = spare ? Task.FromResult("") : ReadBoundedAsync(process.StandardError.BaseStream, deadline.Token);
         bool tooLarge = false;
         try
         {
@@ -139,6 +217,96 @@ public sealed class ProcessRunVerifier : IRunVerifier
         catch (Exception e) when (e is TimeoutException or OperationCanceledException or IOException) { return Unchecked("the verifier's answer did not come"); }
         _ = errors;
         return Parse(answer);
+    }
+
+    /// <summary>Starts a verifier's process waiting on its standard input; null when it did not start.</summary>
+    private Process? Launch(bool warm)
+    {
+        var start = new ProcessStartInfo(command)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("-");
+        // the runtime itself refuses to grow the managed heap past the limit; the watch in the check catches the rest
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + limits.MemoryBytes.ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_TieredCompilation"] = "1";
+        // a check is one playback of many thousand like frames: the code it runs every frame is worth optimising
+        // at once, not after the runtime's usual wait for start-up to settle (a cold check of an 11-minute run in
+        // 1.0 to 1.5 s instead of 1.7 to 2.2)
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        if (warm) start.Environment[WarmUpVariable] = "1";
+        var process = new Process { StartInfo = start };
+        if (process.Start()) return process;
+        process.Dispose();
+        return null;
+    }
+
+    /// <summary>The oldest spare still alive, the dead ones before it thrown away.</summary>
+    private Process? TakeSpare()
+    {
+        var dead = new List<Process>();
+        Process? taken = null;
+        lock (gate)
+        {
+            while (taken == null && spares.TryDequeue(out var spare))
+            {
+                warmed.Remove(spare);
+                if (HasExited(spare)) dead.Add(spare);
+                else taken = spare;
+            }
+        }
+        foreach (var d in dead) d.Dispose();
+        return taken;
+    }
+
+    /// <summary>Starts spares until there are as many as there should be; under the gate.</summary>
+    private void TopUp()
+    {
+        while (!disposed && spares.Count < spareCount)
+        {
+            Process? spare;
+            try { spare = Launch(warm: true); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { spare = null; }
+            // a verifier that cannot be started now is tried again at the next check, as a process of its own
+            if (spare == null) return;
+            spares.Enqueue(spare);
+            warmed[spare] = DrainUntilWarmAsync(spare.StandardError.BaseStream);
+        }
+    }
+
+    /// <summary>
+    /// Reads a spare's standard error to its end, so that it can never block on a full pipe, and drops it. The task
+    /// returned is done at its first line (the spare is warm) or at its end.
+    /// </summary>
+    private static Task DrainUntilWarmAsync(Stream errors)
+    {
+        var warm = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(async () =>
+        {
+            var buffer = new byte[4096];
+            try
+            {
+                int n;
+                while ((n = await errors.ReadAsync(buffer)) > 0)
+                    if (Array.IndexOf(buffer, (byte)'\n', 0, n) >= 0) warm.TrySetResult();
+            }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+            warm.TrySetResult();
+        });
+        return warm.Task;
+    }
+
+    private static bool HasExited(Process process)
+    {
+        try { return process.HasExited; }
+        catch (InvalidOperationException) { return true; }
+        catch (System.ComponentModel.Win32Exception) { return true; }
     }
 
     /// <summary>Reads the verifier's JSON line; anything else is a run that did not verify.</summary>
@@ -204,4 +372,12 @@ public sealed record RunVerifierLimits
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
     public long MemoryBytes { get; init; } = 768L * 1024 * 1024;
     public TimeSpan RetryAfter { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Verifiers started and warmed ahead of need, at most <see cref="Parallel"/>. Three: three first posts that come
+    /// together (players who just won by different routes, after a server's start) each find one ready, while what
+    /// they cost stays small (an idle spare holds about 60 MB, and its warm-up takes one core for about a second,
+    /// after the check that took the spare before it).
+    /// </summary>
+    public int Spares { get; init; } = 3;
 }

@@ -31,6 +31,12 @@ public interface IBackendStore : IDisposable
     /// </summary>
     Task<(StoredAccount Account, bool Created)> CreateLinkedAccountAsync(StoredAccount account, SocialIdentity identity, DateTime nowUtc);
 
+    /// <summary>
+    /// Puts a new hash of the same password in place of the one that was checked: false, and nothing written, when
+    /// the account holds another hash by now (or is gone).
+    /// </summary>
+    Task<bool> ReplacePasswordAsync(string playerId, PasswordHash was, PasswordHash next);
+
     /// <summary>Keeps a session under the hash of its ticket; the ticket itself is never stored.</summary>
     Task SaveSessionAsync(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc);
 

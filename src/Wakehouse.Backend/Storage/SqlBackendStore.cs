@@ -182,6 +182,21 @@ public sealed class SqlBackendStore : IBackendStore
         return bests;
     }
 
+    public async Task<bool> ReplacePasswordAsync(string playerId, PasswordHash was, PasswordHash next)
+    {
+        await using var lease = await ConnectAsync();
+        await using var update = Command(lease.Connection, null,
+            "UPDATE accounts SET password_iterations = @iterations, password_salt = @salt, password_hash = @hash " +
+            "WHERE player_id = @id AND password_salt = @was_salt AND password_hash = @was_hash");
+        Add(update, "iterations", DbType.Int32, next.Iterations);
+        Add(update, "salt", DbType.Binary, next.Salt);
+        Add(update, "hash", DbType.Binary, next.Hash);
+        Add(update, "id", DbType.String, playerId);
+        Add(update, "was_salt", DbType.Binary, was.Salt);
+        Add(update, "was_hash", DbType.Binary, was.Hash);
+        return await update.ExecuteNonQueryAsync() == 1;
+    }
+
     public async Task KeepRunAsync(string playerId, PeriodValue best, byte[] run)
     {
         await using var lease = await ConnectAsync();

@@ -14,6 +14,7 @@ internal sealed class BrokenStore : IBackendStore
     public Task<StoredAccount?> FindAccountByUserNameAsync(string userName) => throw Fail();
     public Task<StoredAccount?> FindLinkedAccountAsync(SocialIdentity identity) => throw Fail();
     public Task<(StoredAccount Account, bool Created)> CreateLinkedAccountAsync(StoredAccount account, SocialIdentity identity, DateTime nowUtc) => throw Fail();
+    public Task<bool> ReplacePasswordAsync(string playerId, PasswordHash was, PasswordHash next) => throw Fail();
     public Task SaveSessionAsync(string ticketHash, string playerId, DateTime expiresUtc, DateTime nowUtc) => throw Fail();
     public Task<string?> FindSessionPlayerAsync(string ticketHash, DateTime nowUtc) => throw Fail();
     public Task<IReadOnlyList<int>> KeepBestsAsync(string playerId, IReadOnlyList<PeriodValue> values, DateTime nowUtc) => throw Fail();

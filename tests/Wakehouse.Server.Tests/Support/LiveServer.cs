@@ -15,7 +15,7 @@ namespace Wakehouse.Server.Tests;
 /// </summary>
 internal sealed class LiveServer : IAsyncDisposable
 {
-    public const int FastIterations = 1_000;
+    public const int FastIterations = 1;
     public const string Password = "CorrectHorse12345";
     public const string Title = BackendTitle.DefaultTitleId;
 

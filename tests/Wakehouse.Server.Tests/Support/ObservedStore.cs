@@ -35,6 +35,7 @@ internal sealed class ObservedStore(IBackendStore inner) : IBackendStore
 
     public Task PrepareAsync() => inner.PrepareAsync();
     public Task<bool> TryCreateAccountAsync(StoredAccount account, DateTime nowUtc) => inner.TryCreateAccountAsync(account, nowUtc);
+    public Task<bool> ReplacePasswordAsync(string playerId, PasswordHash was, PasswordHash next) => inner.ReplacePasswordAsync(playerId, was, next);
     public Task<StoredAccount?> FindAccountAsync(string playerId) => inner.FindAccountAsync(playerId);
     public Task<StoredAccount?> FindAccountByUserNameAsync(string userName) => inner.FindAccountByUserNameAsync(userName);
     public Task<StoredAccount?> FindLinkedAccountAsync(SocialIdentity identity) => inner.FindLinkedAccountAsync(identity);

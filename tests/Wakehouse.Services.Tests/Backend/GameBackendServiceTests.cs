@@ -68,7 +68,7 @@ public sealed class GameBackendServiceTests : IDisposable
     }
 
     [Fact]
-    public void Passwords_are_kept_only_as_salted_pbkdf2_hashes()
+    public void Passwords_are_kept_only_as_salted_slow_hashes()
     {
         backend.Register("First_One", "SamePassword123");
         backend.Register("Second_One", "SamePassword123");
@@ -82,9 +82,29 @@ public sealed class GameBackendServiceTests : IDisposable
         SqliteConnection.ClearAllPools();
         var everything = string.Concat(Directory.GetFiles(backend.Folder).Select(f => System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(f))));
         Assert.DoesNotContain("SamePassword123", everything);
-        // PBKDF2-HMAC-SHA512 at 210,000 rounds or more: as costly to crack as HMAC-SHA256 at 600,000
-        Assert.True(new BackendOptions().PasswordIterations >= 210_000);
+        // Argon2id over 7 MiB at 5 passes or more, one of the settings current guidance gives
+        Assert.True(new BackendOptions().PasswordIterations >= 5);
+        Assert.Equal(7 * 1024, PasswordHasher.MemoryKibibytes);
         Assert.Equal(PasswordHasher.HashBytes, first.Hash.Length);
+    }
+
+    [Fact]
+    public void An_older_kind_of_hash_is_made_again_at_the_first_right_log_in()
+    {
+        var salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(PasswordHasher.SaltBytes);
+        var old = new PasswordHash(2_000, salt, System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(
+            TestBackend.Password, salt, 2_000, System.Security.Cryptography.HashAlgorithmName.SHA512, PasswordHasher.Sha512HashBytes));
+        Assert.True(backend.Store.TryCreateAccount(new StoredAccount { PlayerId = "00000000000000A1", UserName = "Old_Timer", DisplayName = "Old_Timer", Password = old }, backend.Now));
+
+        Assert.Equal(BackendErrorCode.WrongCredentials, TestBackend.Refusal(() => backend.Login("Old_Timer", "WrongHorse12345")));
+        Assert.Equal(old.Hash, backend.Store.FindAccount("00000000000000A1")!.Password!.Hash);
+
+        backend.Login("Old_Timer");
+        var kept = backend.Store.FindAccount("00000000000000A1")!.Password!;
+        Assert.Equal((PasswordHasher.HashBytes, TestBackend.FastIterations), (kept.Hash.Length, kept.Iterations));
+        Assert.NotEqual(old.Salt, kept.Salt);
+        backend.Login("Old_Timer");
+        Assert.Equal(BackendErrorCode.WrongCredentials, TestBackend.Refusal(() => backend.Login("Old_Timer", "WrongHorse12345")));
     }
 
     [Fact]

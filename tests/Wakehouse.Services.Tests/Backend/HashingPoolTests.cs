@@ -21,6 +21,8 @@ public sealed class HashingPoolTests
             return i;
         })).ToArray();
 
+        // Both hashing threads hold a hash before the gate opens: a thread of low priority may be slow to start.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref running) == 2, TimeSpan.FromMinutes(1)));
         // With both hashing threads held, the shared pool still runs other work (a board read, a post).
         Assert.Equal(42, await Task.Run(() => 42));
         Assert.All(hashes, h => Assert.False(h.IsCompleted));
@@ -37,7 +39,7 @@ public sealed class HashingPoolTests
     [Fact]
     public async Task A_password_hashed_on_the_pool_checks_as_it_did_before()
     {
-        var hasher = new PasswordHasher(1_000, new HashingPool(1));
+        var hasher = new PasswordHasher(1, new HashingPool(1));
         var hash = await hasher.HashAsync("CorrectHorse12345");
         Assert.True(await hasher.VerifyAsync("CorrectHorse12345", hash));
         Assert.False(await hasher.VerifyAsync("CorrectHorse1234", hash));

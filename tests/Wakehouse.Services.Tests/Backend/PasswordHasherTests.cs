@@ -6,17 +6,42 @@ namespace Wakehouse.Services.Tests;
 public sealed class PasswordHasherTests
 {
     private const string Right = "CorrectHorse12345";
-    private readonly PasswordHasher hasher = new(1_000, new HashingPool(1));
+    private readonly PasswordHasher hasher = new(1, new HashingPool(1));
 
-    [Fact]
-    public void A_hash_kept_by_an_earlier_server_in_HMAC_SHA256_still_checks_at_its_own_rounds()
+    [Theory]
+    [InlineData("SHA256", PasswordHasher.Sha256HashBytes)]
+    [InlineData("SHA512", PasswordHasher.Sha512HashBytes)]
+    public void A_PBKDF2_hash_kept_by_an_earlier_server_still_checks_at_its_own_rounds(string algorithm, int length)
     {
         var salt = RandomNumberGenerator.GetBytes(PasswordHasher.SaltBytes);
-        var old = new PasswordHash(2_000, salt, Rfc2898DeriveBytes.Pbkdf2(Right, salt, 2_000, HashAlgorithmName.SHA256, PasswordHasher.Sha256HashBytes));
+        var old = new PasswordHash(2_000, salt, Rfc2898DeriveBytes.Pbkdf2(Right, salt, 2_000, new HashAlgorithmName(algorithm), length));
 
         Assert.True(hasher.Verify(Right, old));
         Assert.False(hasher.Verify("WrongHorse12345", old));
         Assert.False(hasher.Verify(Right, null));
+    }
+
+    [Fact]
+    public void New_hashes_are_argon2id_and_check_only_the_right_password()
+    {
+        var stored = hasher.Hash(Right);
+        Assert.Equal(PasswordHasher.HashBytes, stored.Hash.Length);
+        Assert.Equal(1, stored.Iterations);
+        Assert.True(hasher.Verify(Right, stored));
+        Assert.False(hasher.Verify("WrongHorse12345", stored));
+        // the passes are part of the hash: the same salt at another count gives another hash
+        Assert.False(hasher.Verify(Right, new PasswordHash(2, stored.Salt, stored.Hash)));
+    }
+
+    [Theory]
+    [InlineData("passes past the most a hash may take", 1_000_000, PasswordHasher.SaltBytes, PasswordHasher.HashBytes)]
+    [InlineData("no passes", 0, PasswordHasher.SaltBytes, PasswordHasher.HashBytes)]
+    [InlineData("a salt of the wrong length", 1, 3, PasswordHasher.HashBytes)]
+    [InlineData("a hash of no known length", 1, PasswordHasher.SaltBytes, 41)]
+    public void A_damaged_stored_hash_answers_no_without_throwing(string _, int iterations, int saltBytes, int hashBytes)
+    {
+        var damaged = new PasswordHash(iterations, new byte[saltBytes], new byte[hashBytes]);
+        Assert.False(hasher.Verify(Right, damaged));
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public static class ChildProgram
     {
         if (args.Length != 2 || args[0] != PostUntilKilled) return 2;
         using var store = SqlBackendStore.OpenSqlite(args[1]);
-        var service = new GameBackendService(store, BackendTitle.Default, null, new BackendOptions { PasswordIterations = 1_000 });
+        var service = new GameBackendService(store, BackendTitle.Default, null, new BackendOptions { PasswordIterations = 1 });
         var output = Console.Out;
         var tickets = new string[Accounts];
         for (int i = 0; i < Accounts; i++)

@@ -8,7 +8,7 @@ namespace Wakehouse.Services.Tests;
 /// <summary>A real SQLite backend in a fresh temporary folder, with a clock the test moves and cheap password hashing.</summary>
 internal sealed class TestBackend : IDisposable
 {
-    public const int FastIterations = 1_000;
+    public const int FastIterations = 1;
     public const string Password = "CorrectHorse12345";
 
     public TestBackend(int iterations = FastIterations, ISocialTokenVerifier? social = null)
