@@ -24,7 +24,6 @@ public sealed class StaticBatches : IDisposable
     private readonly HashSet<MeshRenderer> members = new();
     private readonly MeshData[] primitives;
     private readonly List<(StaticBatch Batch, int Slot, MeshData Data, int LightMesh)> pending = new();
-    private Dictionary<MeshRenderer, int> hidden = new();
     private int seenVersion = -1;
 
     public StaticBatches()
@@ -102,7 +101,6 @@ public sealed class StaticBatches : IDisposable
             list.Add(r);
         }
 
-        hidden = HiddenFaces.Of(renderers);
         var merged = new MeshData();
         Layout = new LightMapLayout();
         foreach (var key in order)
@@ -132,8 +130,6 @@ public sealed class StaticBatches : IDisposable
                 if (key.Item2 == layer && key.Item1.Color.A >= 0.999f) opaque.AddRange(groups[key]);
             Merge(opaque, merged, m => FlushDepth(layer, m));
         }
-        // the renderers would keep a scene that is gone alive
-        hidden = new();
         Builds++;
     }
 
@@ -150,8 +146,7 @@ public sealed class StaticBatches : IDisposable
                 var shape = primitives[(int)r.Mesh];
                 if (merged.VertexCount + shape.VertexCount > MaxVertices) flush(merged);
                 int first = merged.VertexCount;
-                if (hidden.TryGetValue(r, out int faces)) AppendFaces(merged, shape, r.Transform.LocalToWorld, faces);
-                else Append(merged, shape, r.Transform.LocalToWorld);
+                Append(merged, shape, r.Transform.LocalToWorld);
                 layout?.AddFaces(merged, first);
             }
             flush(merged);
@@ -208,31 +203,6 @@ public sealed class StaticBatches : IDisposable
             int a = first + part.Indices[i], b = first + part.Indices[i + 1], c = first + part.Indices[i + 2];
             if (mirrored) into.AddTriangle(a, c, b);
             else into.AddTriangle(a, b, c);
-        }
-    }
-
-    /// <summary>A box put into the world without the faces of <paramref name="hiddenFaces"/> (see <see cref="HiddenFaces"/>).</summary>
-    internal static void AppendFaces(MeshData into, MeshData box, Matrix4x4 world, int hiddenFaces)
-    {
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        bool mirrored = world.GetDeterminant() < 0;
-        for (int f = 0; f < HiddenFaces.BoxFaces; f++)
-        {
-            if ((hiddenFaces & (1 << f)) != 0) continue;
-            int first = into.VertexCount;
-            for (int v = 4 * f; v < 4 * f + 4; v++)
-            {
-                var n = Vector3.TransformNormal(box.Normals[v], normalMatrix);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                into.AddVertex(Vector3.Transform(box.Positions[v], world), n, box.TexCoords[v]);
-            }
-            for (int i = 6 * f; i < 6 * f + 6; i += 3)
-            {
-                int a = first + box.Indices[i] - 4 * f, b = first + box.Indices[i + 1] - 4 * f, c = first + box.Indices[i + 2] - 4 * f;
-                if (mirrored) into.AddTriangle(a, c, b);
-                else into.AddTriangle(a, b, c);
-            }
         }
     }
 
