@@ -8,8 +8,9 @@ namespace Wakehouse.Backend;
 /// are Argon2id over <see cref="MemoryKibibytes"/> of memory, one lane, <see cref="PasswordHash.Iterations"/>
 /// passes: at 5 passes over 7 MiB that is one of the settings current guidance gives as its first choice. It
 /// makes a cracker's graphics cards pay in memory as well as in rounds, and it costs the server much less time
-/// than PBKDF2 at a like strength, so a rush of registrations is answered about three times as fast. Hashes kept from before still verify at their own rounds; the stored length says which kind
-/// a hash is, so the stores need no new column:
+/// than PBKDF2 at a like strength, so a rush of registrations is answered about three times as fast. Hashes kept
+/// from before still verify at their own rounds; the stored length says which kind a hash is, so the stores need
+/// no new column:
 /// <list type="bullet">
 /// <item>48 bytes: Argon2id (from this server on);</item>
 /// <item>64 bytes: PBKDF2-HMAC-SHA512;</item>

@@ -226,10 +226,6 @@ public sealed class BackendServer : IAsyncDisposable
         return new BackendServer(app, store, ownsStore, accountLimits, boards, storage, ownedVerifier);
     }
 
-    /// <summary>
-    /// Makes the store's tables when they are missing and lets the run checks' spare processes warm, then listens:
-    /// no request waits on the schema, and the first posts find their checks ready.
-    /// </summary>
     /// <summary>A post of an escape time carries its run file: that one route takes a body of the run's size, every other keeps 16 KB.</summary>
     private static Task RunPostBodyLimit(HttpContext c, RequestDelegate next)
     {
@@ -250,6 +246,10 @@ public sealed class BackendServer : IAsyncDisposable
         return ErrorAnswer.WriteAsync(c, StatusCodes.Status431RequestHeaderFieldsTooLarge, BackendErrorCode.InvalidRequest, ErrorAnswer.HeadersTooLarge);
     }
 
+    /// <summary>
+    /// Makes the store's tables when they are missing and lets the run checks' spare processes warm, then listens:
+    /// no request waits on the schema, and the first posts find their checks ready.
+    /// </summary>
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await store.PrepareAsync().WaitAsync(cancel);

@@ -13,12 +13,12 @@ namespace Wakehouse.Backend.Runs;
 /// unavailable, with the seconds to wait before trying again.
 /// <para>
 /// A verifier's process is slow to start (the runtime, the game, its code compiled on the way): on a long won run
-/// half its time and more, and seconds when the machine is busy. So up to <see cref="RunVerifierLimits.Spares"/> processes are started ahead of need, told by
-/// <see cref="WarmUpVariable"/> to warm themselves and then wait on their standard input: a check hands its run to
-/// the oldest spare still alive (or starts a process as before when there is none), and a new spare is started
-/// once the check is over. It is still one process per check, and the time limit counts from when the run is handed over. The
-/// spares end when the verifier is disposed; when this process dies without that, their standard input closes and
-/// they end on their own.
+/// half its time and more, and seconds when the machine is busy. So up to <see cref="RunVerifierLimits.Spares"/>
+/// processes are started ahead of need, told by <see cref="WarmUpVariable"/> to warm themselves and then wait on
+/// their standard input: a check hands its run to the oldest spare still alive (or starts a process as before when
+/// there is none), and a new spare is started once the check is over. It is still one process per check, and the
+/// time limit counts from when the run is handed over. The spares end when the verifier is disposed; when this
+/// process dies without that, their standard input closes and they end on their own.
 /// </para>
 /// </summary>
 public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
@@ -34,9 +34,8 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
     private readonly RunVerifierLimits limits;
     private readonly SemaphoreSlim slots;
     private readonly int spareCount;
-    private readonly Queue<Process> spares = new();
-    // each spare's standard error, read from its start to its end; done at the line the spare writes once warm
-    private readonly Dictionary<Process, Task> warmed = new();
+    // each spare with its standard error's reading, from its start to its end, done at the line it writes once warm
+    private readonly Queue<(Process Process, Task Warm)> spares = new();
     private readonly Lock gate = new();
     private bool disposed;
     private int admitted;
@@ -79,7 +78,7 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
     /// <summary>The ids of the spares' processes, oldest first.</summary>
     public IReadOnlyList<int> SpareIds()
     {
-        lock (gate) return spares.Select(p => p.Id).ToArray();
+        lock (gate) return spares.Select(s => s.Process.Id).ToArray();
     }
 
     /// <summary>
@@ -90,7 +89,7 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
     public async Task<bool> WarmAsync(TimeSpan limit)
     {
         Task[] waiting;
-        lock (gate) waiting = warmed.Values.ToArray();
+        lock (gate) waiting = spares.Select(s => s.Warm).ToArray();
         try
         {
             await Task.WhenAll(waiting).WaitAsync(limit);
@@ -106,9 +105,8 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         lock (gate)
         {
             disposed = true;
-            ending = spares.ToArray();
+            ending = spares.Select(s => s.Process).ToArray();
             spares.Clear();
-            warmed.Clear();
         }
         foreach (var spare in ending)
         {
@@ -255,9 +253,8 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
         {
             while (taken == null && spares.TryDequeue(out var spare))
             {
-                warmed.Remove(spare);
-                if (HasExited(spare)) dead.Add(spare);
-                else taken = spare;
+                if (HasExited(spare.Process)) dead.Add(spare.Process);
+                else taken = spare.Process;
             }
         }
         foreach (var d in dead) d.Dispose();
@@ -274,8 +271,7 @@ public sealed class ProcessRunVerifier : IRunVerifier, IDisposable
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { spare = null; }
             // a verifier that cannot be started now is tried again at the next check, as a process of its own
             if (spare == null) return;
-            spares.Enqueue(spare);
-            warmed[spare] = DrainUntilWarmAsync(spare.StandardError.BaseStream);
+            spares.Enqueue((spare, DrainUntilWarmAsync(spare.StandardError.BaseStream)));
         }
     }
 
