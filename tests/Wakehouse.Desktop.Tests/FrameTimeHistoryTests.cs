@@ -76,12 +76,13 @@ public sealed class FrameTimeHistoryTests
         Assert.Equal("FPS 59", readout.Rate.ToString());
         Assert.Equal("16.9 ms   max 30.5 ms", readout.Times.ToString());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            history.Add(0.01f + i * 0.0001f);
-            readout.Update(history);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                history.Add(0.01f + i * 0.0001f);
+                readout.Update(history);
+            }
+        }));
     }
 }

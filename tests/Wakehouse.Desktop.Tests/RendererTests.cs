@@ -172,16 +172,6 @@ public sealed class RendererTests(VirtualDisplay display)
         window.Host.Input.Source = input;
         window.Step(60);
 
-        // Garbage made by the frames shows in every count; the runtime's one-off work on this thread (a method
-        // compiled again at its next tier, a lazy static) in one at most.
-        long least = long.MaxValue;
-        for (int i = 0; i < 3; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            window.Step(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.Of(() => window.Step(60)));
     }
 }

@@ -15,9 +15,7 @@ public sealed class AllocationTests
         }
         host.Step(300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => host.Step(300));
 
         Assert.Equal(0, allocated);
         Assert.Equal(5, host.RunningSequences);

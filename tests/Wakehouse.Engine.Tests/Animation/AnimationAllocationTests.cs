@@ -46,9 +46,7 @@ public class AnimationAllocationTests
         }
 
         for (int i = 0; i < 240; i++) Tick(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) Tick(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => { for (int i = 0; i < 240; i++) Tick(i); });
 
         Assert.Equal(0, allocated);
     }

@@ -163,12 +163,13 @@ public sealed class AudioMixTests
         }
         scene.Host.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            scene.Host.Audio.FrameStart();
-            scene.Host.Audio.LateFrame(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                scene.Host.Audio.FrameStart();
+                scene.Host.Audio.LateFrame(1f / 60f);
+            }
+        }));
     }
 }

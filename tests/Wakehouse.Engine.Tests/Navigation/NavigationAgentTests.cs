@@ -253,9 +253,9 @@ public class NavigationAgentTests
         var nav = host.Navigation;
         var targets = new[] { new Vector3(2, 3, 3), new Vector3(9, 0, 1), new Vector3(1, 0, 1) };
 
-        for (int round = 0; round < 2; round++)
+        int round = 0;
+        void Round()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < walkers.Length; i++) walkers[i].SetDestination(targets[(i + round) % targets.Length]);
             for (int frame = 0; frame < 240; frame++)
             {
@@ -263,8 +263,10 @@ public class NavigationAgentTests
                 nav.CalculatePath(new Vector3(1, 0, 4), targets[frame % targets.Length], path);
                 nav.LateFrame(1f / 60f);
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 1) Assert.Equal(0L, allocated);
+            round++;
         }
+
+        Round();
+        Assert.Equal(0L, Allocations.Of(Round));
     }
 }

@@ -131,13 +131,14 @@ public class RunFileTests
         host.Recorder = new RunRecorder();
         for (int i = 0; i < 120; i++) { Busy(i, host.SimulatedInput, host.Screen); host.Step(1f / 60); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            host.SimulatedInput.MoveMouse(new Vector2(i % 7, 1));
-            host.Step(1f / 60);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 600; i++)
+            {
+                host.SimulatedInput.MoveMouse(new Vector2(i % 7, 1));
+                host.Step(1f / 60);
+            }
+        }));
     }
 
     [Fact]

@@ -46,9 +46,7 @@ public class AllocationTests
 
         ui.Host.Step();
         Play(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Play(200));
 
         Assert.Equal(0, allocated);
         Assert.NotNull(ui.UI.Focused);

@@ -108,20 +108,23 @@ public class TextTests
         ui.Host.Step();
         text.SceneObject.SetActive(true);
         ui.Host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        int passes = 0;
+        long allocated = Allocations.Of(() =>
         {
-            buffer[^1] = (char)('0' + i);
-            text.SetContent(buffer);
-            // a text switched on joins the language's listeners, and leaves them when switched off
-            text.SceneObject.SetActive(i % 2 == 1);
-            ui.Host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            passes++;
+            for (int i = 0; i < 10; i++)
+            {
+                buffer[^1] = (char)('0' + i);
+                text.SetContent(buffer);
+                // a text switched on joins the language's listeners, and leaves them when switched off
+                text.SceneObject.SetActive(i % 2 == 1);
+                ui.Host.Step();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("aaaa bbbb ccc9", text.Content);
-        Assert.Equal(version + 10, text.ContentVersion);
+        Assert.Equal(version + 10 * passes, text.ContentVersion);
     }
 
     [Fact]

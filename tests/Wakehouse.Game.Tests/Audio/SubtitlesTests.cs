@@ -137,9 +137,7 @@ public sealed class SubtitlesTests
         }
         Walk(200);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Walk(200)));
         Assert.NotEmpty(scene.Shown());
     }
 
@@ -305,13 +303,14 @@ public sealed class SubtitlesTests
             scene.Host.Step(20);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++)
+        long allocated = Allocations.Of(() =>
         {
-            steps.PlayOneShot(clip);
-            scene.Host.Step(20);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                steps.PlayOneShot(clip);
+                scene.Host.Step(20);
+            }
+        });
 
         Assert.Equal(["[footsteps, nearby, to your right]"], scene.Shown());
         Assert.Equal(0, allocated);

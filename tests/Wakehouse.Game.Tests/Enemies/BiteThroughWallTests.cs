@@ -100,15 +100,7 @@ public class BiteThroughWallTests
                 }
             }
             Pace(600);
-            // a frame's garbage comes back every time it is measured; the runtime's one-off work on the thread
-            // (a method compiled again, hot) comes once, so the least of three counts is the frames' own
-            long allocated = long.MaxValue;
-            for (int count = 0; count < 3 && allocated != 0; count++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                Pace(600);
-                allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
+            long allocated = Allocations.Of(() => Pace(600));
             Assert.False(boy.IsDead);
             Assert.Equal(0, allocated);
         }

@@ -29,9 +29,7 @@ public class EnemyAllocationTests
         }
         Circle(60 * 30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Circle(60 * 30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Circle(60 * 30));
 
         Assert.False(boy.IsDead);
         Assert.Equal(0, scene.Bites);

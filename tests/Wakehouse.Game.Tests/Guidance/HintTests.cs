@@ -270,9 +270,7 @@ public sealed class HintTests
         bench.Enter(bench.Player, 1);
         bench.Host.Step(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bench.Host.Step(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => bench.Host.Step(30));
 
         Assert.Equal(0, allocated);
         Assert.InRange(bench.Alpha, 0.1f, 0.9f);

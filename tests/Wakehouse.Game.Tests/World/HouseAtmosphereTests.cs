@@ -46,9 +46,7 @@ public sealed class HouseAtmosphereTests
 
         // long enough for every lamp to have stuttered and the creaks to have come from each side once
         host.Step(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => host.Step(600)));
 
         var porch = layout.Room("Porch").Center;
         host.Rendering.ActiveCamera!.Transform.Position = porch + new Vector3(0, 1.6f, 0);

@@ -77,9 +77,7 @@ public class HouseContentsTests
         run.Host.Find("TimerHolder")!.SetActive(false);
         run.Host.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => run.Host.Step(120));
 
         Assert.Equal("Pick Bottle", run.HandLabel);
         Assert.Equal(0, allocated);
