@@ -6,11 +6,22 @@ namespace Wakehouse.Engine.Rendering;
 /// <summary>
 /// Dust hanging in the air around its object: a handful of specks wandering slowly inside a box, brightest
 /// at the middle. The renderer draws them as tiny unlit specks, so a lamp's cloud reads as light caught in
-/// the air and costs next to nothing. The motes move on game time: a paused game holds them still.
+/// the air and costs next to nothing. The motes move on game time: a paused game holds them still. They drift
+/// when they are looked at: a frame only counts the time, and reading <see cref="Positions"/> moves them on by what
+/// has passed since, so a host that draws nothing (a run's check, replaying minutes of play) never pays for them.
 /// </summary>
 public sealed class MoteCloud : Component
 {
     public const int MaxMotes = 64;
+
+    /// <summary>The longest step of the drift: time that piled up unread is walked in steps no longer than a frame at 30.</summary>
+    public const float MaxStep = 1f / 30f;
+
+    /// <summary>
+    /// The most unread time a read walks: dust that went unseen for longer has wandered somewhere random either way,
+    /// and a cloud seen again after minutes must not cost its first frame thousands of steps.
+    /// </summary>
+    public const float MaxUnread = 1f;
 
     private readonly Vector3[] positions = new Vector3[MaxMotes];
     private readonly Vector3[] velocities = new Vector3[MaxMotes];
@@ -19,6 +30,7 @@ public sealed class MoteCloud : Component
     private int count = 24;
     private bool seeded;
     private float clock;
+    private float undrifted;
 
     /// <summary>How many motes float in the box, up to <see cref="MaxMotes"/>.</summary>
     public int Count
@@ -39,8 +51,20 @@ public sealed class MoteCloud : Component
     /// <summary>Metres a second a mote drifts.</summary>
     public float Speed { get; set; } = 0.06f;
 
-    /// <summary>The motes in the world, <see cref="Count"/> of them.</summary>
-    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
+    /// <summary>The motes in the world, <see cref="Count"/> of them, drifted up to this frame.</summary>
+    public ReadOnlySpan<Vector3> Positions
+    {
+        get
+        {
+            while (undrifted > 0f)
+            {
+                float step = MathF.Min(undrifted, MaxStep);
+                undrifted -= step;
+                Drift(step);
+            }
+            return positions.AsSpan(0, count);
+        }
+    }
 
     /// <summary>0 to 1: how much of its colour a mote shows now, as it turns its bright side to the light and away.</summary>
     public float Glint(int index) => 0.55f + 0.45f * MathF.Sin(clock * (0.7f + 0.5f * phases[index]) + phases[index] * 6.283f);
@@ -72,6 +96,11 @@ public sealed class MoteCloud : Component
         float dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
         clock += dt;
+        undrifted = MathF.Min(undrifted + dt, MaxUnread);
+    }
+
+    private void Drift(float dt)
+    {
         var center = Transform.Position;
         var e = Extents;
         float speed = Speed;
