@@ -102,16 +102,26 @@ public static class GameSounds
         AmbientWind, AmbientCreaks,
     ];
 
-    /// <summary>Makes every clip and registers it under its name, replacing any clip registered before.</summary>
+    /// <summary>
+    /// Registers every clip under its name, replacing any clip registered before. The samples are made once in a
+    /// process and shared by every host after (nothing writes to a clip's samples): a run checker that has
+    /// warmed up, or a test that builds a house after another, does not make them again.
+    /// </summary>
     public static void RegisterAll(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        // Each clip has its own noise seed and buffers, so they can be made side by side; start-up is shorter for it.
-        var made = new float[All.Length][];
-        Parallel.For(0, All.Length, i => made[i] = Make(All[i]));
+        var made = Made.Value;
         for (int i = 0; i < All.Length; i++)
             resources.Register(All[i], new SoundClip(All[i], made[i], SoundSynth.SampleRate) { Group = GroupOf(All[i]) });
     }
+
+    private static readonly Lazy<float[][]> Made = new(() =>
+    {
+        // Each clip has its own noise seed and buffers, so they can be made side by side; start-up is shorter for it.
+        var made = new float[All.Length][];
+        Parallel.For(0, All.Length, i => made[i] = Make(All[i]));
+        return made;
+    });
 
     /// <summary>Whose volume a clip plays at: the house's air is ambience, what the two of them utter is voices, the rest effects.</summary>
     public static SoundGroup GroupOf(string name)

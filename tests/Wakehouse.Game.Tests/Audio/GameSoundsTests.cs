@@ -106,6 +106,22 @@ public sealed class GameSoundsTests(GameSoundsFixture sounds) : IClassFixture<Ga
         Assert.Empty(GameSounds.BoyVoice.Skip(1).Intersect(GameSounds.WomanVoice.Skip(1)));
     }
 
+    [Fact]
+    public void A_second_registry_shares_the_samples_made_once_but_gets_clips_of_its_own()
+    {
+        // a clip carries the handle of the audio device that uploaded it, so two hosts must never hold the same one
+        var second = new ResourceRegistry();
+        GameSounds.RegisterAll(second);
+        foreach (var name in GameSounds.All)
+        {
+            var first = sounds.Resources.Load<SoundClip>(name)!;
+            var again = second.Load<SoundClip>(name)!;
+            Assert.NotSame(first, again);
+            Assert.Same(first.Samples, again.Samples);
+            Assert.Equal(first.Group, again.Group);
+        }
+    }
+
     /// <summary>How alike two clips are: the normalised correlation of their first second; 1 for the same clip under two names.</summary>
     private static double Similarity(float[] x, float[] y)
     {
