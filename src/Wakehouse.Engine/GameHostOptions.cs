@@ -20,4 +20,11 @@ public sealed class GameHostOptions
 
     /// <summary>A component's exception is rethrown instead of logged (tests that want to see faults at once).</summary>
     public bool ThrowOnComponentException { get; init; }
+
+    /// <summary>
+    /// Nobody sees this host's frames (a posted run's check, played back to its end): work whose only use is the
+    /// picture, such as laying the interface out again for drawing after the frame's changes, is left out. What
+    /// the game reads (the layout that input and the frame's code see) is the same as in a host that draws.
+    /// </summary>
+    public bool DrawsNothing { get; init; }
 }

@@ -405,7 +405,12 @@ public sealed class UISystem : EngineSystem
     /// <summary>Window-pixel variant for tests and bots: the control a click at that window position reaches.</summary>
     public Selectable? HitTestScreen(Vector2 windowPixels) => HitTest(windowPixels / Scale, out _);
 
-    protected internal override void LateFrame(float dt) => Layout();
+    // The second layout of a frame is the picture's: the frame's changes laid out for drawing. The next frame lays
+    // out again before its input and code look, so a host that draws nothing has no use for it.
+    protected internal override void LateFrame(float dt)
+    {
+        if (!Host.Options.DrawsNothing) Layout();
+    }
 
     // Without a font file (the engine's own tests ship none) a letter is taken as a little over half its size wide.
     private static float Estimate(ReadOnlySpan<char> s, float size) => s.Length * size * 0.55f;

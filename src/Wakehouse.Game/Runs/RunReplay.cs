@@ -95,6 +95,7 @@ public sealed class RunReplay
             CaptureLog = false,
             AssetsDirectory = GameHostOptions.DefaultAssetsDirectory,
             Seed = run.Seed,
+            DrawsNothing = true,
         });
         GameSounds.RegisterAll(host.Resources);
         new Run.RunState().Install(host);
