@@ -47,28 +47,11 @@ public sealed class HashingPool
         return done.Task;
     }
 
+    // Hashing takes only what the rest leaves: board reads, posts, the run checks' processes and the database
+    // go first when the cores are all busy, and a rush of log-ins still has every idle core.
     private void Work()
     {
-        YieldToOtherWork();
+        BackgroundThread.YieldToOtherWork();
         foreach (var work in queue.GetConsumingEnumerable()) work();
     }
-
-    // Hashing takes only what the rest leaves: board reads, posts, the run checks' processes and the database
-    // go first when the cores are all busy, and a rush of log-ins still has every idle core. The runtime's
-    // thread priority does nothing on Linux, where each thread has a niceness of its own instead.
-    private static void YieldToOtherWork()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { _ = setpriority(PrioProcess, (uint)gettid(), BackgroundNiceness); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    private const int PrioProcess = 0;
-    private const int BackgroundNiceness = 10;
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int setpriority(int which, uint who, int priority);
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int gettid();
 }

@@ -22,7 +22,7 @@ public static class Program
         {
             if (WarmUp.Asked())
             {
-                WarmUp.Run();
+                WarmUp.RunInBackground();
                 // the backend waits for this line before it counts the spare ready
                 Console.Error.WriteLine("warm");
             }

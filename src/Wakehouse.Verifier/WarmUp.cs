@@ -28,6 +28,22 @@ public static class WarmUp
 
     public static bool Asked() => Environment.GetEnvironmentVariable(Variable) == "1";
 
+    /// <summary>
+    /// <see cref="Run"/> on a thread that takes only the processor time the machine leaves, and waits for it: a
+    /// spare that replaces one just used warms while other checks may still be running, and those go first. The
+    /// real check runs after, on the program's own thread, at its full share.
+    /// </summary>
+    public static void RunInBackground()
+    {
+        var warming = new Thread(() =>
+        {
+            Wakehouse.Backend.BackgroundThread.YieldToOtherWork();
+            Run();
+        }) { Name = "warm-up", IsBackground = true };
+        warming.Start();
+        warming.Join();
+    }
+
     /// <summary>Checks the made-up run and forgets the outcome; a warm-up that fails only leaves the real check colder.</summary>
     public static void Run()
     {

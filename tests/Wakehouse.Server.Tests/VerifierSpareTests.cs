@@ -136,6 +136,42 @@ public class VerifierSpareTests
         Assert.NotEqual(RunOutcome.Won, replay.Result().Outcome);
     }
 
+    [Fact]
+    public void The_warm_up_yields_to_other_work_but_the_check_after_it_keeps_its_full_share()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int warming = int.MinValue;
+        bool over = false;
+        var watch = new Thread(() =>
+        {
+            // the warm-up's thread, seen from outside while it plays
+            while (warming == int.MinValue && !Volatile.Read(ref over))
+                foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+                {
+                    try
+                    {
+                        if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == "warm-up") warming = Niceness(Path.Combine(task, "stat"));
+                    }
+                    catch (IOException) { } // a thread that ended as it was read
+                }
+        }) { IsBackground = true };
+        watch.Start();
+
+        Verifier.WarmUp.RunInBackground();
+        Volatile.Write(ref over, true);
+        watch.Join();
+
+        Assert.Equal(10, warming);
+        Assert.Equal(0, Niceness("/proc/thread-self/stat"));
+    }
+
+    private static int Niceness(string stat)
+    {
+        string text = File.ReadAllText(stat);
+        // the fields after the command's closing parenthesis: state is the first, niceness the seventeenth
+        return int.Parse(text[(text.LastIndexOf(')') + 2)..].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The verifier's answer to a run, started as the backend starts it, with or without the warm-up.</summary>
     private static async Task<string> Verify(byte[] run, bool warm)
     {
