@@ -21,6 +21,10 @@ public sealed class Animator : Component
     private float fadeElapsed;
     private float fadeDuration;
     private HashSet<string>? reportedNames;
+    // The state whose last frame the transforms hold: a clip that has played to its end and stays there, which
+    // another frame would only write again (a door at rest, a key let go). Its pose is not mixed again until
+    // the animator moves on.
+    private AnimatorState? held;
 
     /// <summary>Setting a controller starts it afresh: default parameter values, the default state at time 0.</summary>
     public AnimatorController? Controller
@@ -31,6 +35,7 @@ public sealed class Animator : Component
             if (value == controller) return;
             controller = value;
             bound = false;
+            held = null;
             next = null;
             currentTime = 0;
             if (value == null)
@@ -72,7 +77,11 @@ public sealed class Animator : Component
 
     public bool IsInState(string name) => current != null && current.Name == name;
 
-    protected internal override void OnEnable() => Host.Animation.Add(this);
+    protected internal override void OnEnable()
+    {
+        held = null;
+        Host.Animation.Add(this);
+    }
 
     protected internal override void OnDisable() => Host.Animation.Remove(this);
 
@@ -142,6 +151,7 @@ public sealed class Animator : Component
         if (state == null) return false;
         bool keep = float.IsNegativeInfinity(normalizedTime);
         if (keep && state == current && next == null) return true;
+        held = null;
         current = state;
         currentTime = keep || !float.IsFinite(normalizedTime) ? 0 : normalizedTime;
         next = null;
@@ -184,12 +194,27 @@ public sealed class Animator : Component
             }
         }
         if (next == null) TakeTransition(before);
+        if (next == null && current == held && currentTime >= 1) return;
 
         mixer.Begin();
         float w = next == null ? 0 : MathUtil.Clamp01(fadeElapsed / fadeDuration);
         AddState(current, currentTime, 1 - w);
         if (next != null) AddState(next, nextTime, w);
         mixer.Apply();
+        held = next == null && currentTime >= 1 && HoldsItsLastFrame(current!) ? current : null;
+    }
+
+    // One clip that clamps at its end and switches nothing on or off: every time past the end is the same pose.
+    // (Switching is left to every frame, as it is for a clip still playing: another part of the game may have
+    // switched the object since, and the clip's word is the last.)
+    private static bool HoldsItsLastFrame(AnimatorState state)
+    {
+        var clip = state.Clip;
+        if (clip == null || clip.IsLooping) return false;
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i].HasActive) return false;
+        return true;
     }
 
     private double AdvanceState(AnimatorState state, double time, float step)
@@ -314,6 +339,7 @@ public sealed class Animator : Component
     private void Bind()
     {
         bound = true;
+        held = null;
         var states = controller!.States;
         bindings = new ClipBinding[states.Count][];
         for (int i = 0; i < states.Count; i++)

@@ -54,6 +54,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_door_held_open_at_its_last_frame_plays_again_from_the_start_when_told()
+    {
+        using var host = NewHost();
+        var (animator, hinge) = Door(host);
+        animator.SetBool("open", true);
+        host.StepSeconds(2);
+        Assert.Equal(0f, Angle(Yaw(90), hinge.LocalRotation), 0.05f);
+
+        Assert.True(animator.Play("open", 0));
+        host.Step();
+        Assert.InRange(Angle(Quaternion.Identity, hinge.LocalRotation), 0f, 20f);
+        host.StepSeconds(1);
+        Assert.Equal(0f, Angle(Yaw(90), hinge.LocalRotation), 0.05f);
+    }
+
+    [Fact]
     public void A_transition_with_a_duration_cross_fades_between_the_two_states()
     {
         var still = AnimationClip.Create("still").Position(0, 0, 0, 0).Build();
