@@ -20,15 +20,16 @@ public sealed class HashingPool
     }
 
     /// <summary>
-    /// The process's pool: a thread for every six cores, at least one and at most four. A hash fills 7 MiB of
+    /// The process's pool: a thread for every five cores, at least one and at most four. A hash fills 7 MiB of
     /// memory over and over, so hashes at once beyond a few only share the memory bus and the cache: they end no
     /// sooner, and everything else on the machine slows. On 15 cores, 200 log-ins at once beside 20 players
-    /// reading the board took 0.6 s on 15 threads with the board's slowest reads at 400 to 500 ms; 0.8 to 0.9 s on
-    /// four with 76 to 96 ms; 1.3 to 1.4 s on two with 21 to 38 ms.
+    /// reading the board took 0.6 s on 15 threads with the board's 99th percentile at 400 to 500 ms; 0.8 s on four
+    /// with 88 ms; 1.0 s on three with 46 to 64 ms; 1.7 s on two with 16 ms. Three keep the board well inside its
+    /// 100 ms, and 200 players registering at once within 1 s at the 99th percentile, where two took up to 1.9 s.
     /// </summary>
     public static HashingPool Shared { get; } = new(SharedWorkers(Environment.ProcessorCount));
 
-    private static int SharedWorkers(int cores) => Math.Clamp(cores / 6, 1, 4);
+    private static int SharedWorkers(int cores) => Math.Clamp(cores / 5, 1, 4);
 
     public int Workers { get; }
 
