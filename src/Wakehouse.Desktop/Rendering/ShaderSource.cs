@@ -178,7 +178,6 @@ public static class ShaderSource
     public const string BakedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord2;
 
@@ -187,24 +186,29 @@ public static class ShaderSource
         uniform mat4 matNormal;
         uniform vec4 surface[4];
         #define objectScale surface[0].xyz
+        #define textureScale surface[0].w
         uniform vec2 lightMapTexel;
 
         invariant gl_Position;
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec3 surfacePosition;
-        out vec3 surfaceNormal;
+        // a flat face turns one way all across: its normal is the same at every pixel, so it is not blended
+        flat out vec3 fragNormal;
         out vec2 meshUv;
         out vec2 lightUv;
 
         void main()
         {
-            meshUv = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            surfacePosition = vertexPosition * objectScale;
-            surfaceNormal = vertexNormal;
+            // The texture is laid along the two axes the face lies across, as the surface shader lays it. A
+            // flat face keeps the same two axes at every vertex, so the place is found here, once a vertex,
+            // and blended across the face to the same place a pixel would have found.
+            vec3 n = abs(vertexNormal);
+            vec3 p = vertexPosition * objectScale * textureScale;
+            if (n.x >= n.y && n.x >= n.z) meshUv = vec2(p.z * sign(vertexNormal.x), p.y);
+            else if (n.y >= n.z) meshUv = vec2(p.x, p.z * sign(vertexNormal.y));
+            else meshUv = vec2(-p.x * sign(vertexNormal.z), p.y);
             lightUv = vertexTexCoord2 * lightMapTexel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -253,7 +257,14 @@ public static class ShaderSource
             """;
         // the still house is never cut out where its texture is clear: without a discard the renderer may
         // test a pixel's depth before it shades it
-        return Fragment
+        string fragment = Fragment;
+        int uvStart = fragment.IndexOf("vec2 surfaceUv()", StringComparison.Ordinal);
+        int uvEnd = fragment.IndexOf("void main()", uvStart, StringComparison.Ordinal);
+        // the vertex stage finds the texture's place and hands over the face's normal as it is
+        return (fragment[..uvStart] + fragment[uvEnd..])
+            .Replace("in vec3 fragNormal;\nin vec3 surfacePosition;\nin vec3 surfaceNormal;\n", "flat in vec3 fragNormal;\n")
+            .Replace("vec2 uv = useMeshUv == 1 ? meshUv : surfaceUv();", "vec2 uv = meshUv;")
+            .Replace("vec3 n = normalize(fragNormal);", "vec3 n = fragNormal;")
             .Replace("if (albedo.a < alphaCutoff) discard;\n", "")
             .Replace("in vec2 meshUv;\n", "in vec2 meshUv;\nin vec2 lightUv;\n")
             .Replace("out vec4 finalColor;\n", uniforms + "out vec4 finalColor;\n")
