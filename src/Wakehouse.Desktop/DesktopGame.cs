@@ -129,6 +129,7 @@ public sealed class DesktopGame(DesktopOptions options)
                 Route = route ? new RouteRun(host, bot!, options.Autoplay!, screenshot) : null,
                 Handover = !route && bot != null ? new ScriptHandover(host.Log, bot, options.Autoplay!) : null,
                 Screenshot = screenshot,
+                Collections = new PlayCollections(),
                 Watching = options.At == null && options.BenchFrames == null ? watching : null,
             };
             int? ended = loop.Run();

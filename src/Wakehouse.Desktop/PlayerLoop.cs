@@ -22,9 +22,13 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
     public ScriptHandover? Handover { get; init; }
     public Screenshot? Screenshot { get; init; }
 
+    /// <summary>Holds off full collections while the player is in the house; null leaves the runtime's mode alone.</summary>
+    public PlayCollections? Collections { get; init; }
+
     /// <summary>Watching a recorded run, asked for on the command line or by the game; null never watches.</summary>
     public ReplayWatching? Watching { get; init; }
 
+    private readonly Game.Run.RunState? run = host.Services.TryGet<Game.Run.RunState>();
     private int appliedRate = int.MinValue;
     private bool? appliedVSync;
 
@@ -34,6 +38,7 @@ public sealed class PlayerLoop(GameHost host, FrameRenderer renderer)
         for (int frame = 0; ; frame++)
         {
             Timings?.FrameStart();
+            Collections?.Update(PlayCollections.InPlay(run));
             if (WindowShouldClose() || host.Screen.QuitRequested) return null;
             if (Frames is int limit && frame >= limit) return null;
             if (Route?.Ended() is int status) return status;
