@@ -60,7 +60,21 @@ public static class ShaderSource
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>
+    /// Where a texture lies on a face: along the two axes the face lies across, from the point in the texture's
+    /// space and the face's normal.
+    /// </summary>
+    private const string FaceUv = """
+        vec2 faceUv(vec3 p, vec3 normal)
+        {
+            vec3 n = abs(normal);
+            if (n.x >= n.y && n.x >= n.z) return vec2(p.z * sign(normal.x), p.y);
+            if (n.y >= n.z) return vec2(p.x, p.z * sign(normal.y));
+            return vec2(-p.x * sign(normal.z), p.y);
+        }
+        """;
+
+    public const string Fragment = $$"""
         #version 330
         #define MAX_LIGHTS 6
         in vec3 fragPosition;
@@ -94,13 +108,11 @@ public static class ShaderSource
 
         out vec4 finalColor;
 
+        {{FaceUv}}
+
         vec2 surfaceUv()
         {
-            vec3 n = abs(surfaceNormal);
-            vec3 p = surfacePosition * textureScale;
-            if (n.x >= n.y && n.x >= n.z) return vec2(p.z * sign(surfaceNormal.x), p.y);
-            if (n.y >= n.z) return vec2(p.x, p.z * sign(surfaceNormal.y));
-            return vec2(-p.x * sign(surfaceNormal.z), p.y);
+            return faceUv(surfacePosition * textureScale, surfaceNormal);
         }
 
         void main()
@@ -175,7 +187,7 @@ public static class ShaderSource
     /// The vertex stage of the still house's merged meshes: what <see cref="Vertex"/> does for them, and where
     /// each vertex lies on the light map, whose second coordinates count texels.
     /// </summary>
-    public const string BakedVertex = """
+    public const string BakedVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -197,18 +209,15 @@ public static class ShaderSource
         out vec2 meshUv;
         out vec2 lightUv;
 
+        {{FaceUv}}
+
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // The texture is laid along the two axes the face lies across, as the surface shader lays it. A
-            // flat face keeps the same two axes at every vertex, so the place is found here, once a vertex,
-            // and blended across the face to the same place a pixel would have found.
-            vec3 n = abs(vertexNormal);
-            vec3 p = vertexPosition * objectScale * textureScale;
-            if (n.x >= n.y && n.x >= n.z) meshUv = vec2(p.z * sign(vertexNormal.x), p.y);
-            else if (n.y >= n.z) meshUv = vec2(p.x, p.z * sign(vertexNormal.y));
-            else meshUv = vec2(-p.x * sign(vertexNormal.z), p.y);
+            // A flat face keeps the same two axes at every vertex, so the texture's place is found here, once a
+            // vertex, and blended across the face to the same place a pixel would have found.
+            meshUv = faceUv(vertexPosition * objectScale * textureScale, vertexNormal);
             lightUv = vertexTexCoord2 * lightMapTexel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
