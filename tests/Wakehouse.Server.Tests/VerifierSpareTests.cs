@@ -144,13 +144,15 @@ public class VerifierSpareTests
         bool over = false;
         var watch = new Thread(() =>
         {
-            // the warm-up's thread, seen from outside while it plays
-            while (warming == int.MinValue && !Volatile.Read(ref over))
+            // the warm-up's thread, seen from outside while it plays: it bears its name from its first moment, a
+            // little before it yields, so what counts is the niceness it plays at, not the first one read
+            while (!Volatile.Read(ref over))
                 foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
                 {
                     try
                     {
-                        if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == "warm-up") warming = Niceness(Path.Combine(task, "stat"));
+                        if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == "warm-up")
+                            warming = Math.Max(warming, Niceness(Path.Combine(task, "stat")));
                     }
                     catch (IOException) { } // a thread that ended as it was read
                 }
