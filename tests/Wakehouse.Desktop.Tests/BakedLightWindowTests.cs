@@ -102,6 +102,22 @@ public sealed class BakedLightWindowTests(VirtualDisplay display, ITestOutputHel
     }
 
     /// <summary>One frame of the moment as it stands, drawn again without stepping it, so both pictures show the same instant.</summary>
+    [Fact]
+    public void A_light_mapped_shader_builds_for_every_count_of_lamps_a_draw_can_have_lit()
+    {
+        using var window = new GameWindow(display);
+        for (int pages = 1; pages <= ShaderSource.MaxBakedChannels / 4; pages++)
+        {
+            // no lamp lit at all (the power cut) up to every channel or every lamp of the frame
+            for (int lamps = 0; lamps <= ShaderSource.MostBakedLamps(pages); lamps++)
+            {
+                using var shader = new SceneShader(pages, lamps);
+                Assert.Equal(lamps, shader.BakedLamps);
+            }
+            Assert.Throws<ArgumentOutOfRangeException>(() => ShaderSource.BakedFragment(pages, ShaderSource.MostBakedLamps(pages) + 1));
+        }
+    }
+
     private static string Shoot(GameWindow window, string folder, string name)
     {
         var path = Path.Combine(folder, name);

@@ -48,11 +48,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RL.Material depthMaterial;
     private readonly MeshDraws draws = new();
     private readonly LightMaps lightMaps = new();
-    // the light-mapped house's shaders, by the pages they read, made the first time a bake needs them
-    private readonly SceneShader?[] bakedShaders = new SceneShader?[ShaderSource.MaxBakedChannels / 4];
+    // The light-mapped house's shaders, by the pages they read and the lamps they light (see Kind), each made
+    // the first time it is wanted and given the frame's camera and lamps the first time a frame wants it.
+    private const int Kinds = ShaderSource.MaxBakedChannels / 4 * (ShaderSource.MaxLights + 1);
+    private readonly SceneShader?[] bakedShaders = new SceneShader?[Kinds];
+    private readonly int[] bakedShadersSetAt = new int[Kinds];
+    // for each light-mapped mesh, the kind of shader that draws it this frame, or -1 when it is out of view
+    private int[] meshKinds = [];
     private ViewVolume view;
     private LightBake? frameBake;
-    private int framesDrawn;
+    private RenderWorld? frameWorld;
+    private Vector3 frameEye;
+    private int frameNumber;
+    private int framesDrawn, kindsWarmed;
     private RL.Mesh warmMesh;
     private RL.Texture2D warmTexture;
     private int paintedAt = -1;
@@ -141,23 +149,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         draws.End();
         RL.Rlgl.ColorMask(true, true, true, true);
         if (Flushes.Flush) GlFlush.Now();
-        // the second frame, not the first: the menu's first frame stays as quick as it was
-        if (framesDrawn++ == 1 && Lighting == LightingMode.Baked) WarmBakedShaders();
+        // from the second frame on, not the first: the menu's first frame stays as quick as it was
+        if (framesDrawn++ >= 1 && Lighting == LightingMode.Baked && kindsWarmed < Kinds) WarmBakedShader(kindsWarmed++);
         var bake = frameBake;
         if (bake != null)
-            for (int pages = 1; pages <= bake.Pages.Length; pages++)
+        {
+            long kinds = SortBaked(bake, mask);
+            for (int kind = 0; kind < Kinds; kind++)
             {
-                var lit = BakedShader(pages);
+                if ((kinds & (1L << kind)) == 0) continue;
+                var lit = BakedShader(kind);
                 draws.Begin(lit.Shader);
                 draws.LightMaps(lightMaps);
                 for (int i = 0; i < batches.Count; i++)
                 {
                     var b = batches[i];
                     if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
-                    DrawBaked(b, lit, bake, pages);
+                    DrawBaked(b, lit, bake, kind);
                 }
                 draws.End();
             }
+        }
         draws.Begin(shader.Shader);
         for (int i = 0; i < batches.Count; i++)
         {
@@ -302,16 +314,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         view = new ViewVolume(camera, aspect);
         viewHeight = height;
-        shader.SetFrame(world, eye, view);
         statics.Sync(world);
         frameBake = null;
         if (Lighting == LightingMode.Baked)
         {
             lightMaps.Sync(statics, world);
             frameBake = lightMaps.Current;
-            if (frameBake != null)
-                for (int pages = 1; pages <= frameBake.Pages.Length; pages++) BakedShader(pages).SetFrame(world, eye, view, frameBake);
         }
+        // the plain shader knows the bake's lamps too, to tell which light-mapped shader each mesh needs
+        shader.SetFrame(world, eye, view, frameBake);
+        frameWorld = world;
+        frameEye = eye;
+        frameNumber++;
         return true;
     }
 
@@ -403,19 +417,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The batch's light-mapped meshes whose lamps fill <paramref name="pages"/> pages of the map, with the shader that reads that many.</summary>
-    private void DrawBaked(StaticBatch b, SceneShader lit, LightBake bake, int pages)
+    /// <summary>
+    /// Which of the light-mapped house's shaders draws each of its meshes in view this frame (the pages its
+    /// channels fill and how many of their lamps the frame lights): a bit for each kind some mesh needs.
+    /// </summary>
+    private long SortBaked(LightBake bake, int mask)
+    {
+        if (meshKinds.Length != bake.Channels.Length) meshKinds = new int[bake.Channels.Length];
+        Array.Fill(meshKinds, -1);
+        long kinds = 0;
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
+            for (int m = 0; m < b.Meshes.Count; m++)
+            {
+                int lightMesh = b.LightMeshes[m];
+                if (lightMesh < 0 || !InView(b.Bounds[m])) continue;
+                var lamps = bake.Channels[lightMesh];
+                int kind = Kind(Math.Max(1, (lamps.Length + 3) / 4), shader.LampsLit(lamps));
+                meshKinds[lightMesh] = kind;
+                kinds |= 1L << kind;
+            }
+        }
+        return kinds;
+    }
+
+    /// <summary>The light-mapped shader that reads <paramref name="pages"/> pages and lights <paramref name="lamps"/> of their lamps.</summary>
+    private static int Kind(int pages, int lamps) => (pages - 1) * (ShaderSource.MaxLights + 1) + lamps;
+
+    /// <summary>The batch's light-mapped meshes that the shader of <paramref name="kind"/> draws this frame.</summary>
+    private void DrawBaked(StaticBatch b, SceneShader lit, LightBake bake, int kind)
     {
         bool bound = false;
         var meshes = b.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             int lightMesh = b.LightMeshes[i];
-            if (lightMesh < 0) continue;
+            if (lightMesh < 0 || meshKinds[lightMesh] != kind) continue;
             var lamps = bake.Channels[lightMesh];
-            if (Math.Max(1, (lamps.Length + 3) / 4) != pages) continue;
             var bounds = b.Bounds[i];
-            if (!InView(bounds)) continue;
             if (!bound)
             {
                 lit.SetSurface(b.Material, Vector3.One);
@@ -433,10 +475,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The software renderer compiles a shader for the state it is drawn in the first time it is drawn so, which
     /// takes a good part of a second on a busy machine: done here, early in a scene, with a triangle of no size
     /// in the same state and on light map pages of the same kind, it is not done in the frame the bake comes
-    /// in, mid-play, where it would stall the frame and could swallow a key pressed meanwhile.
+    /// in, mid-play, where it would stall the frame and could swallow a key pressed meanwhile. One kind a
+    /// frame, so that no frame of the menu stalls for all of them.
     /// </summary>
-    private unsafe void WarmBakedShaders()
+    private unsafe void WarmBakedShader(int kind)
     {
+        int pages = kind / (ShaderSource.MaxLights + 1) + 1, lamps = kind % (ShaderSource.MaxLights + 1);
+        if (lamps > ShaderSource.MostBakedLamps(pages)) return;
         if (warmMesh.VaoId == 0)
         {
             var nothing = new MeshData();
@@ -455,29 +500,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetTextureFilter(warmTexture, RL.TextureFilter.Bilinear);
             SetTextureWrap(warmTexture, RL.TextureWrap.Clamp);
         }
-        for (int pages = 1; pages <= ShaderSource.MaxBakedChannels / 4; pages++)
+        var lit = BakedShader(kind);
+        draws.Begin(lit.Shader);
+        for (int p = 0; p < pages; p++)
         {
-            var lit = BakedShader(pages);
-            draws.Begin(lit.Shader);
-            for (int p = 0; p < pages; p++)
-            {
-                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
-                RL.Rlgl.EnableTexture(warmTexture.Id);
-            }
-            RL.Rlgl.ActiveTextureSlot(0);
-            draws.Textures(textures.White, textures.White);
-            draws.DrawInWorld(warmMesh);
-            for (int p = 0; p < pages; p++)
-            {
-                RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
-                RL.Rlgl.DisableTexture();
-            }
-            RL.Rlgl.ActiveTextureSlot(0);
-            draws.End();
+            RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+            RL.Rlgl.EnableTexture(warmTexture.Id);
         }
+        RL.Rlgl.ActiveTextureSlot(0);
+        draws.Textures(textures.White, textures.White);
+        draws.DrawInWorld(warmMesh);
+        for (int p = 0; p < pages; p++)
+        {
+            RL.Rlgl.ActiveTextureSlot(MeshDraws.LightMapSlot + p);
+            RL.Rlgl.DisableTexture();
+        }
+        RL.Rlgl.ActiveTextureSlot(0);
+        draws.End();
     }
 
-    private SceneShader BakedShader(int pages) => bakedShaders[pages - 1] ??= new SceneShader(pages);
+    /// <summary>The light-mapped shader of a kind, made if it is the first time, with this frame's camera and lamps.</summary>
+    private SceneShader BakedShader(int kind)
+    {
+        var lit = bakedShaders[kind] ??= new SceneShader(kind / (ShaderSource.MaxLights + 1) + 1, kind % (ShaderSource.MaxLights + 1));
+        if (bakedShadersSetAt[kind] != frameNumber && frameWorld != null)
+        {
+            lit.SetFrame(frameWorld, frameEye, view, frameBake);
+            bakedShadersSetAt[kind] = frameNumber;
+        }
+        return lit;
+    }
 
     /// <summary>The shape at the detail its size on the screen asks for.</summary>
     private RL.Mesh Shape(PrimitiveMesh mesh, Vector3 centre, Vector3 scale)

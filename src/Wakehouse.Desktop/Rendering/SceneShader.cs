@@ -34,8 +34,8 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly int[] sentFrameLight = new int[ShaderSource.MaxLights];
     private readonly int[] bakedFrameLight = new int[ShaderSource.MaxLights];
     private int sentBaked = -1;
-    private readonly int locBakedCount = -1, locBaked = -1, locLightMapTexel = -1;
-    private readonly int bakedPages;
+    private readonly int locBaked = -1, locLightMapTexel = -1;
+    private readonly int bakedPages, bakedLamps;
 
     private SurfaceValues sent;
     private bool sentValid;
@@ -46,12 +46,14 @@ public sealed unsafe class SceneShader : IDisposable
     private readonly int locLightCount, locLights;
 
     /// <param name="bakedPages">0 for the shader that lights every lamp pixel by pixel; 1 or 2 for the light-mapped house's, reading that many pages.</param>
-    public SceneShader(int bakedPages = 0)
+    /// <param name="bakedLamps">For the light-mapped house's: how many of its channels' lamps each of its draws has lit.</param>
+    public SceneShader(int bakedPages = 0, int bakedLamps = 0)
     {
         this.bakedPages = bakedPages;
+        this.bakedLamps = bakedLamps;
         Shader = bakedPages == 0
             ? LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment)
-            : LoadShaderFromMemory(ShaderSource.BakedVertex, ShaderSource.BakedFragment(bakedPages));
+            : LoadShaderFromMemory(ShaderSource.BakedVertex, ShaderSource.BakedFragment(bakedPages, bakedLamps));
         // A shader that fails to build comes back as the library's plain one, which would draw an unlit house.
         if (!IsShaderValid(Shader) || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile");
@@ -66,7 +68,6 @@ public sealed unsafe class SceneShader : IDisposable
         Shader.Locs[(int)RL.ShaderLocationIndex.MapEmission] = GetShaderLocation(Shader, "emissionMap");
         if (bakedPages > 0)
         {
-            locBakedCount = GetShaderLocation(Shader, "bakedCount");
             locBaked = GetShaderLocation(Shader, "baked");
             locLightMapTexel = GetShaderLocation(Shader, "lightMapTexel");
             for (int p = 0; p < bakedPages; p++) Set(GetShaderLocation(Shader, "lightMap" + p), MeshDraws.LightMapSlot + p);
@@ -75,6 +76,9 @@ public sealed unsafe class SceneShader : IDisposable
 
     /// <summary>How many pages of the light map this shader reads; 0 for the one that lights pixel by pixel.</summary>
     public int BakedPages => bakedPages;
+
+    /// <summary>How many lamps of the light map each draw of this shader has lit.</summary>
+    public int BakedLamps => bakedLamps;
 
     public RL.Shader Shader { get; }
 
@@ -120,20 +124,12 @@ public sealed unsafe class SceneShader : IDisposable
     /// its channel, and the frame's other lamps that reach it, lit wholly pixel by pixel: one that moved since
     /// the bake, one the bake never knew, or one past the mesh's channels.
     /// </summary>
+    /// <param name="lamps">The mesh's channels' lamps: the frame must light <see cref="BakedLamps"/> of them (see <see cref="LampsLit"/>).</param>
     /// <param name="reached">The lamps of the bake whose light reaches the mesh's faces at all (see <see cref="LampReach"/>).</param>
     public void UseBaked(int[] lamps, in MeshBounds bounds, ulong reached)
     {
-        int covered = 0, count = 0;
-        for (int c = 0; c < lamps.Length; c++)
-            for (int i = 0; i < frameCount; i++)
-            {
-                if (frameBaked[i] != lamps[c]) continue;
-                bakedChannel[count] = c;
-                bakedFrameLight[count] = i;
-                covered |= 1 << i;
-                count++;
-                break;
-            }
+        int covered = Match(lamps, out int count);
+        System.Diagnostics.Debug.Assert(count == bakedLamps, "a draw went to the light-mapped shader for another count of lamps");
         if (!SameBaked(count))
         {
             for (int k = 0; k < count; k++)
@@ -152,7 +148,6 @@ public sealed unsafe class SceneShader : IDisposable
                 sentFrameLight[k] = i;
             }
             sentBaked = count;
-            Set(locBakedCount, count);
             if (count > 0) fixed (Vector4* p = bakedBlock) SetShaderValueV(Shader, locBaked, p, RL.ShaderUniformDataType.Vec4, bakedBlock.Length);
         }
         int rest = LightsOn(bounds) & ~covered;
@@ -160,6 +155,31 @@ public sealed unsafe class SceneShader : IDisposable
         for (int i = 0; i < frameCount; i++)
             if ((rest & (1 << i)) != 0 && frameBaked[i] >= 0 && !LampReach.Reaches(reached, frameBaked[i])) rest &= ~(1 << i);
         SendLights(rest);
+    }
+
+    /// <summary>How many of a mesh's channels' lamps the frame lights: which of the light-mapped house's shaders draws it.</summary>
+    public int LampsLit(int[] lamps)
+    {
+        Match(lamps, out int count);
+        return count;
+    }
+
+    /// <summary>The frame's lamps the channels hold, each with its channel, in channel order; a bit for each of them.</summary>
+    private int Match(int[] lamps, out int count)
+    {
+        int covered = 0;
+        count = 0;
+        for (int c = 0; c < lamps.Length; c++)
+            for (int i = 0; i < frameCount; i++)
+            {
+                if (frameBaked[i] != lamps[c]) continue;
+                bakedChannel[count] = c;
+                bakedFrameLight[count] = i;
+                covered |= 1 << i;
+                count++;
+                break;
+            }
+        return covered;
     }
 
     private bool SameBaked(int count)

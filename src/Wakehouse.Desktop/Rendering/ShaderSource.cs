@@ -183,6 +183,9 @@ public static class ShaderSource
     /// <summary>The most lamps a mesh of the still house takes from its light map; a lamp past these is lit pixel by pixel.</summary>
     public const int MaxBakedChannels = 8;
 
+    /// <summary>The most of its channels' lamps a frame can light for a draw whose channels fill <paramref name="pages"/> pages.</summary>
+    public static int MostBakedLamps(int pages) => Math.Min(4 * pages, MaxLights);
+
     /// <summary>
     /// The vertex stage of the still house's merged meshes: what <see cref="Vertex"/> does for them, and where
     /// each vertex lies on the light map, whose second coordinates count texels.
@@ -231,12 +234,18 @@ public static class ShaderSource
     /// each lamp and its glint are reckoned here, as for any lamp. Lamps the map does not hold come through
     /// the usual loop.
     /// </summary>
-    public static string BakedFragment(int pages)
+    /// <param name="pages">The pages of the map the draw's channels lie on.</param>
+    /// <param name="lamps">
+    /// How many of its channels' lamps the frame lights: a shader for each count, because a loop of a fixed
+    /// count reads each lamp's values straight from its place, where the software renderer fetches them pixel
+    /// by pixel from a place found at run time.
+    /// </param>
+    public static string BakedFragment(int pages, int lamps)
     {
         if (pages is < 1 or > MaxBakedChannels / 4) throw new ArgumentOutOfRangeException(nameof(pages));
+        if (lamps < 0 || lamps > MostBakedLamps(pages)) throw new ArgumentOutOfRangeException(nameof(lamps));
         bool two = pages == 2;
         string uniforms = "uniform sampler2D lightMap0;\n" + (two ? "uniform sampler2D lightMap1;\n" : "") + """
-            uniform int bakedCount;
             // each lamp's place (or the way it shines from), its light now, and its channel on each page
             uniform vec4 baked[4 * MAX_LIGHTS];
 
@@ -247,7 +256,7 @@ public static class ShaderSource
                 vec4 reach0 = texture(lightMap0, lightUv);
                 reach0 = reach0 * reach0 * 1.1;
                 {{second}}
-                for (int i = 0; i < bakedCount; i++)
+                for (int i = 0; i < {{lamps}}; i++)
                 {
                     float attenuation = {{pick}};
                     vec3 d = baked[i].xyz - fragPosition * baked[i].w;
