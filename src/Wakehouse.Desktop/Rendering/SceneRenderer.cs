@@ -154,10 +154,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var bake = frameBake;
         if (bake != null)
         {
-            long kinds = SortBaked(bake, mask);
+            int kinds = SortBaked(bake, mask);
             for (int kind = 0; kind < Kinds; kind++)
             {
-                if ((kinds & (1L << kind)) == 0) continue;
+                if ((kinds & (1 << kind)) == 0) continue;
                 var lit = BakedShader(kind);
                 draws.Begin(lit.Shader);
                 draws.LightMaps(lightMaps);
@@ -421,11 +421,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Which of the light-mapped house's shaders draws each of its meshes in view this frame (the pages its
     /// channels fill and how many of their lamps the frame lights): a bit for each kind some mesh needs.
     /// </summary>
-    private long SortBaked(LightBake bake, int mask)
+    private int SortBaked(LightBake bake, int mask)
     {
         if (meshKinds.Length != bake.Channels.Length) meshKinds = new int[bake.Channels.Length];
         Array.Fill(meshKinds, -1);
-        long kinds = 0;
+        int kinds = 0;
         var batches = statics.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -438,7 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var lamps = bake.Channels[lightMesh];
                 int kind = Kind(Math.Max(1, (lamps.Length + 3) / 4), shader.LampsLit(lamps));
                 meshKinds[lightMesh] = kind;
-                kinds |= 1L << kind;
+                kinds |= 1 << kind;
             }
         }
         return kinds;
@@ -446,6 +446,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The light-mapped shader that reads <paramref name="pages"/> pages and lights <paramref name="lamps"/> of their lamps.</summary>
     private static int Kind(int pages, int lamps) => (pages - 1) * (ShaderSource.MaxLights + 1) + lamps;
+
+    /// <summary>The pages and the lamps of a kind of light-mapped shader (see <see cref="Kind"/>).</summary>
+    private static (int Pages, int Lamps) OfKind(int kind) => (kind / (ShaderSource.MaxLights + 1) + 1, kind % (ShaderSource.MaxLights + 1));
 
     /// <summary>The batch's light-mapped meshes that the shader of <paramref name="kind"/> draws this frame.</summary>
     private void DrawBaked(StaticBatch b, SceneShader lit, LightBake bake, int kind)
@@ -480,7 +483,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private unsafe void WarmBakedShader(int kind)
     {
-        int pages = kind / (ShaderSource.MaxLights + 1) + 1, lamps = kind % (ShaderSource.MaxLights + 1);
+        var (pages, lamps) = OfKind(kind);
         if (lamps > ShaderSource.MostBakedLamps(pages)) return;
         if (warmMesh.VaoId == 0)
         {
@@ -522,7 +525,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The light-mapped shader of a kind, made if it is the first time, with this frame's camera and lamps.</summary>
     private SceneShader BakedShader(int kind)
     {
-        var lit = bakedShaders[kind] ??= new SceneShader(kind / (ShaderSource.MaxLights + 1) + 1, kind % (ShaderSource.MaxLights + 1));
+        if (bakedShaders[kind] == null)
+        {
+            var (pages, lamps) = OfKind(kind);
+            bakedShaders[kind] = new SceneShader(pages, lamps);
+        }
+        var lit = bakedShaders[kind]!;
         if (bakedShadersSetAt[kind] != frameNumber && frameWorld != null)
         {
             lit.SetFrame(frameWorld, frameEye, view, frameBake);
