@@ -24,6 +24,8 @@ public sealed class StaticBatches : IDisposable
     private readonly HashSet<MeshRenderer> members = new();
     private readonly MeshData[] primitives;
     private readonly List<(StaticBatch Batch, int Slot, MeshData Data, int LightMesh)> pending = new();
+    // the faces of the fixed boxes that no eye can see, left out of every merged mesh
+    private Dictionary<MeshRenderer, int> hidden = new();
     private int seenVersion = -1;
 
     public StaticBatches()
@@ -87,11 +89,13 @@ public sealed class StaticBatches : IDisposable
         Clear();
         var groups = new Dictionary<(Material, int), List<MeshRenderer>>();
         var order = new List<(Material, int)>();
+        var statics = new List<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsStatic) continue;
             members.Add(r);
+            statics.Add(r);
             var key = (r.SharedMaterial, r.SceneObject.Layer);
             if (!groups.TryGetValue(key, out var list))
             {
@@ -101,6 +105,7 @@ public sealed class StaticBatches : IDisposable
             list.Add(r);
         }
 
+        hidden = HiddenFaces.Find(statics);
         var merged = new MeshData();
         Layout = new LightMapLayout();
         foreach (var key in order)
@@ -146,7 +151,7 @@ public sealed class StaticBatches : IDisposable
                 var shape = primitives[(int)r.Mesh];
                 if (merged.VertexCount + shape.VertexCount > MaxVertices) flush(merged);
                 int first = merged.VertexCount;
-                Append(merged, shape, r.Transform.LocalToWorld);
+                Append(merged, shape, r.Transform.LocalToWorld, hidden.GetValueOrDefault(r));
                 layout?.AddFaces(merged, first);
             }
             flush(merged);
@@ -185,8 +190,22 @@ public sealed class StaticBatches : IDisposable
         merged.Clear();
     }
 
-    internal static void Append(MeshData into, MeshData part, Matrix4x4 world)
+    /// <param name="skipFaces">A bit for each face of a box to leave out (four vertices and two triangles each, in the box's order).</param>
+    internal static void Append(MeshData into, MeshData part, Matrix4x4 world, int skipFaces = 0)
     {
+        if (skipFaces != 0)
+        {
+            var kept = new MeshData();
+            for (int f = 0; f < HiddenFaces.BoxFaces; f++)
+            {
+                if ((skipFaces & (1 << f)) != 0) continue;
+                int at = kept.VertexCount;
+                for (int v = 4 * f; v < 4 * f + 4; v++) kept.AddVertex(part.Positions[v], part.Normals[v], part.TexCoords[v]);
+                for (int i = 6 * f; i < 6 * f + 6; i += 3)
+                    kept.AddTriangle(part.Indices[i] - 4 * f + at, part.Indices[i + 1] - 4 * f + at, part.Indices[i + 2] - 4 * f + at);
+            }
+            part = kept;
+        }
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         // A mirroring scale turns the winding inside out; swap it back so the faces stay visible.
