@@ -23,14 +23,14 @@ public static class HiddenFaces
     /// <summary>For each fixed box with a face no eye can see, a bit for each such face.</summary>
     public static Dictionary<MeshRenderer, int> Find(IReadOnlyList<MeshRenderer> statics)
     {
-        var solids = new List<(MeshRenderer Renderer, Matrix4x4 ToLocal, Vector3 Min, Vector3 Max)>();
+        var solids = new List<(MeshRenderer Renderer, Matrix4x4 ToWorld, Matrix4x4 ToLocal, Vector3 Min, Vector3 Max)>();
         foreach (var r in statics)
         {
             if (!IsSolidBox(r)) continue;
             var toWorld = r.Transform.LocalToWorld;
             if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
             var (min, max) = WorldBox(toWorld);
-            solids.Add((r, toLocal, min, max));
+            solids.Add((r, toWorld, toLocal, min, max));
         }
 
         var box = PrimitiveGeometry.Box();
@@ -39,14 +39,13 @@ public static class HiddenFaces
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int s = 0; s < solids.Count; s++)
         {
-            var (r, _, rMin, rMax) = solids[s];
+            var (r, toWorld, toLocalOfThis, rMin, rMax) = solids[s];
             // only a box that touches this one can hide a face of it
             near.Clear();
             for (int o = 0; o < solids.Count; o++)
                 if (o != s && solids[o].Renderer.SceneObject.Layer == r.SceneObject.Layer && Touch(rMin, rMax, solids[o].Min, solids[o].Max)) near.Add(o);
             if (near.Count == 0) continue;
-            var toWorld = r.Transform.LocalToWorld;
-            var normalMatrix = Matrix4x4.Transpose(Invert(toWorld));
+            var normalMatrix = Matrix4x4.Transpose(toLocalOfThis);
             int mask = 0;
             for (int f = 0; f < BoxFaces; f++)
             {
@@ -63,7 +62,7 @@ public static class HiddenFaces
                 var ahead = middle + Vector3.Normalize(normal) * Step;
                 foreach (int o in near)
                 {
-                    var (_, toLocal, min, max) = solids[o];
+                    var (_, _, toLocal, min, max) = solids[o];
                     if (!Within(lo, hi, min, max)) continue;
                     if (!Inside(Vector3.Transform(ahead, toLocal), 0f)) continue;
                     bool all = true;
@@ -95,12 +94,6 @@ public static class HiddenFaces
     {
         const float e = 0.01f;
         return aMin.X <= bMax.X + e && bMin.X <= aMax.X + e && aMin.Y <= bMax.Y + e && bMin.Y <= aMax.Y + e && aMin.Z <= bMax.Z + e && bMin.Z <= aMax.Z + e;
-    }
-
-    private static Matrix4x4 Invert(in Matrix4x4 m)
-    {
-        Matrix4x4.Invert(m, out var inverse);
-        return inverse;
     }
 
     /// <summary>The box round the unit cube where <paramref name="toWorld"/> puts it.</summary>
