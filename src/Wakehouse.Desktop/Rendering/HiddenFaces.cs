@@ -19,18 +19,19 @@ public static class HiddenFaces
     private const float Step = 0.002f;
     // how far, in the other box's own units, a corner may lie past its side and still count as on it
     private const float Slack = 1e-4f;
+    // how far, in metres, the boxes round two shapes may stand apart and still be asked about each other
+    private const float Near = 0.01f;
 
     /// <summary>For each fixed box with a face no eye can see, a bit for each such face.</summary>
     public static Dictionary<MeshRenderer, int> Find(IReadOnlyList<MeshRenderer> statics)
     {
-        var solids = new List<(MeshRenderer Renderer, Matrix4x4 ToWorld, Matrix4x4 ToLocal, Vector3 Min, Vector3 Max)>();
+        var solids = new List<(MeshRenderer Renderer, Matrix4x4 ToWorld, Matrix4x4 ToLocal, MeshBounds Bounds)>();
         foreach (var r in statics)
         {
             if (!IsSolidBox(r)) continue;
             var toWorld = r.Transform.LocalToWorld;
             if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
-            var (min, max) = WorldBox(toWorld);
-            solids.Add((r, toWorld, toLocal, min, max));
+            solids.Add((r, toWorld, toLocal, WorldBox(toWorld)));
         }
 
         var box = PrimitiveGeometry.Box();
@@ -39,11 +40,11 @@ public static class HiddenFaces
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int s = 0; s < solids.Count; s++)
         {
-            var (r, toWorld, toLocalOfThis, rMin, rMax) = solids[s];
+            var (r, toWorld, toLocalOfThis, bounds) = solids[s];
             // only a box that touches this one can hide a face of it
             near.Clear();
             for (int o = 0; o < solids.Count; o++)
-                if (o != s && solids[o].Renderer.SceneObject.Layer == r.SceneObject.Layer && Touch(rMin, rMax, solids[o].Min, solids[o].Max)) near.Add(o);
+                if (o != s && solids[o].Renderer.SceneObject.Layer == r.SceneObject.Layer && bounds.Overlaps(solids[o].Bounds, Near)) near.Add(o);
             if (near.Count == 0) continue;
             var normalMatrix = Matrix4x4.Transpose(toLocalOfThis);
             int mask = 0;
@@ -62,8 +63,8 @@ public static class HiddenFaces
                 var ahead = middle + Vector3.Normalize(normal) * Step;
                 foreach (int o in near)
                 {
-                    var (_, _, toLocal, min, max) = solids[o];
-                    if (!Within(lo, hi, min, max)) continue;
+                    var (_, _, toLocal, other) = solids[o];
+                    if (!other.Holds(new MeshBounds(lo, hi), Near)) continue;
                     if (!Inside(Vector3.Transform(ahead, toLocal), 0f)) continue;
                     bool all = true;
                     for (int k = 0; k < 4 && all; k++) all = Inside(Vector3.Transform(corners[k], toLocal), Slack);
@@ -84,20 +85,8 @@ public static class HiddenFaces
     private static bool Inside(Vector3 local, float slack) =>
         MathF.Abs(local.X) <= 0.5f + slack && MathF.Abs(local.Y) <= 0.5f + slack && MathF.Abs(local.Z) <= 0.5f + slack;
 
-    private static bool Within(Vector3 lo, Vector3 hi, Vector3 min, Vector3 max)
-    {
-        const float e = 0.01f;
-        return lo.X >= min.X - e && lo.Y >= min.Y - e && lo.Z >= min.Z - e && hi.X <= max.X + e && hi.Y <= max.Y + e && hi.Z <= max.Z + e;
-    }
-
-    private static bool Touch(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
-    {
-        const float e = 0.01f;
-        return aMin.X <= bMax.X + e && bMin.X <= aMax.X + e && aMin.Y <= bMax.Y + e && bMin.Y <= aMax.Y + e && aMin.Z <= bMax.Z + e && bMin.Z <= aMax.Z + e;
-    }
-
     /// <summary>The box round the unit cube where <paramref name="toWorld"/> puts it.</summary>
-    private static (Vector3 Min, Vector3 Max) WorldBox(in Matrix4x4 toWorld)
+    private static MeshBounds WorldBox(in Matrix4x4 toWorld)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 8; i++)
@@ -106,6 +95,6 @@ public static class HiddenFaces
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return (min, max);
+        return new MeshBounds(min, max);
     }
 }

@@ -161,12 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var lit = BakedShader(kind);
                 draws.Begin(lit.Shader);
                 draws.LightMaps(lightMaps);
-                for (int i = 0; i < batches.Count; i++)
-                {
-                    var b = batches[i];
-                    if ((mask & (1 << b.Layer)) == 0 || b.Layer == OverlayLayer || IsTransparent(b.Material)) continue;
-                    DrawBaked(b, lit, bake, kind);
-                }
+                // the sorting left out what this camera does not draw: those meshes have no kind
+                for (int i = 0; i < batches.Count; i++) DrawBaked(batches[i], lit, bake, kind);
                 draws.End();
             }
         }
